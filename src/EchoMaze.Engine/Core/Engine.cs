@@ -1,0 +1,477 @@
+namespace EchoMaze.Engine;
+
+/// <summary>A world that steps with the engine's physics steps (the 3D and 2D physics layers).</summary>
+public interface IPhysicsStepper
+{
+    /// <summary>Advances the world by one fixed step and reports its trigger contacts.</summary>
+    void Step(float dt);
+}
+
+/// <summary>
+/// One running game: its clock, log, random generator, stored preferences, data folder, scenes, objects
+/// and components, and the frame loop that drives them. Creating an engine makes it <see cref="Current"/>,
+/// which the static access points (<see cref="Time"/>, <see cref="GameRandom"/>, <see cref="Prefs"/>,
+/// <see cref="EngineLog"/>) read; tests make a fresh engine per test.
+/// </summary>
+public sealed class Engine
+{
+    /// <summary>At most this many physics steps run in one frame; the rest of a long frame is dropped.</summary>
+    public const int MaxPhysicsStepsPerFrame = 8;
+
+    private static Engine? current;
+
+    private readonly List<GameObject> objects = [];
+    private readonly List<Component> components = [];
+    private readonly List<Component> toStart = [];
+    private readonly List<Component> toAwake = [];
+    private readonly List<GameObject> toDestroy = [];
+    private readonly List<Component> componentsToDestroy = [];
+    private readonly List<IPhysicsStepper> physics = [];
+    private readonly Dictionary<Type, object> services = [];
+    private int buildDepth;
+    private int nextCreationIndex;
+    private double physicsAccumulator;
+    private bool anyDied;
+
+    public Engine(IPreferences? preferences = null, string? dataFolder = null)
+    {
+        Log = new LogSink { FrameSource = () => Clock.FrameCount };
+        Scenes = new SceneManager(this);
+        Sequences = new SequenceRunner(this);
+        Prefs = preferences ?? new MemoryPreferences();
+        DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "echomaze-" + Guid.NewGuid().ToString("N"));
+        current = this;
+    }
+
+    /// <summary>The engine the static access points read: the one created last (or made current).</summary>
+    public static Engine Current => current ?? throw new InvalidOperationException("No engine has been created.");
+
+    public static bool HasCurrent => current is not null;
+
+    public GameClock Clock { get; } = new();
+
+    public LogSink Log { get; }
+
+    public RandomGenerator Random { get; } = new();
+
+    public SceneManager Scenes { get; }
+
+    public SequenceRunner Sequences { get; }
+
+    /// <summary>Integer preferences that outlive the run.</summary>
+    public IPreferences Prefs { get; set; }
+
+    /// <summary>The app's private data folder (attempt files, analytics).</summary>
+    public string DataFolder { get; set; }
+
+    /// <summary>
+    /// When true an exception thrown by a component hook is logged and the frame goes on, as players expect
+    /// of a shipped game; when false (tests) it propagates so the fault is seen.
+    /// </summary>
+    public bool CatchHookExceptions { get; set; }
+
+    /// <summary>Every live object, in creation order.</summary>
+    public IReadOnlyList<GameObject> Objects => objects;
+
+    /// <summary>Every live component, in creation order.</summary>
+    public IReadOnlyList<Component> Components => components;
+
+    /// <summary>True while a scene builder or template is building objects (their creation steps wait).</summary>
+    public bool IsBuilding => buildDepth > 0;
+
+    public void MakeCurrent() => current = this;
+
+    /// <summary>A per-engine service such as a physics world, created on first use.</summary>
+    public T GetService<T>(Func<Engine, T> create)
+        where T : class
+    {
+        if (!services.TryGetValue(typeof(T), out var service))
+        {
+            service = create(this);
+            services[typeof(T)] = service;
+        }
+
+        return (T)service;
+    }
+
+    public T? FindService<T>()
+        where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    public void AddPhysicsStepper(IPhysicsStepper stepper) => physics.Add(stepper);
+
+    /// <summary>Every live component of the type, in creation order (inactive ones too if asked).</summary>
+    public IEnumerable<T> FindAll<T>(bool includeInactive = false)
+        where T : class
+    {
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c is T match && c.IsAlive && (includeInactive || c.GameObject.ActiveInHierarchy))
+            {
+                yield return match;
+            }
+        }
+    }
+
+    public T? FindFirst<T>(bool includeInactive = false)
+        where T : class => FindAll<T>(includeInactive).FirstOrDefault();
+
+    /// <summary>The first live object with this name, or null.</summary>
+    public GameObject? FindObject(string name) => objects.FirstOrDefault(o => o.IsAlive && o.Name == name);
+
+    /// <summary>Builds a fresh copy of the template; its components awake together once the whole tree exists.</summary>
+    public GameObject Instantiate(Template template)
+    {
+        GameObject? root = null;
+        Build(() => root = template.Build());
+        return root!;
+    }
+
+    /// <summary>Runs a builder with creation steps held back until it returns (scene builders, templates).</summary>
+    public void Build(Action build)
+    {
+        buildDepth++;
+        try
+        {
+            build();
+        }
+        finally
+        {
+            buildDepth--;
+        }
+
+        if (buildDepth == 0)
+        {
+            AwakeQueued();
+        }
+    }
+
+    public void Destroy(GameObject? target)
+    {
+        if (target is null || !target.IsAlive || target.IsDestroying)
+        {
+            return;
+        }
+
+        foreach (var t in target.Transform.SelfAndDescendants())
+        {
+            t.GameObject.IsDestroying = true;
+        }
+
+        toDestroy.Add(target);
+    }
+
+    public void Destroy(Component? target)
+    {
+        if (target is null || !target.IsAlive || componentsToDestroy.Contains(target))
+        {
+            return;
+        }
+
+        componentsToDestroy.Add(target);
+    }
+
+    public void KeepAcrossLoads(GameObject target)
+    {
+        var root = target.Transform;
+        while (root.Parent is not null)
+        {
+            root = root.Parent;
+        }
+
+        root.GameObject.KeepAcrossLoads = true;
+    }
+
+    /// <summary>
+    /// Runs one frame of <paramref name="realDeltaSeconds"/> of real time:
+    /// clock; start steps of what was created since the last frame (so a new scene is built before it
+    /// meets physics); the due physics steps (fixed updates, world step, trigger hooks); start steps of
+    /// anything created there; updates; timed sequences; late updates; then the destruction asked for
+    /// during the frame and last a scene load asked for during it.
+    /// </summary>
+    public void Step(double realDeltaSeconds)
+    {
+        MakeCurrent();
+        float real = (float)Math.Clamp(realDeltaSeconds, 0, GameClock.MaxFrameTime);
+        Clock.UnscaledDeltaTime = real;
+        Clock.DeltaTime = real * Clock.TimeScale;
+        Clock.RealTime += real;
+        Clock.Time += Clock.DeltaTime;
+        Clock.FrameCount++;
+
+        RunStarts();
+        RunPhysicsSteps();
+        RunStarts();
+        RunUpdates(ComponentHooks.Update);
+        Sequences.ResumeAll();
+        RunUpdates(ComponentHooks.LateUpdate);
+        EndFrame();
+    }
+
+    internal void Register(GameObject gameObject) => objects.Add(gameObject);
+
+    internal void RegisterComponent(Component component)
+    {
+        component.CreationIndex = nextCreationIndex++;
+        components.Add(component);
+        toStart.Add(component);
+        if (buildDepth > 0)
+        {
+            toAwake.Add(component);
+        }
+        else
+        {
+            TryAwake(component);
+        }
+    }
+
+    internal void OnComponentActivated(Component c)
+    {
+        if (!c.Awoken)
+        {
+            if (buildDepth > 0)
+            {
+                toAwake.Add(c);
+            }
+            else
+            {
+                TryAwake(c);
+            }
+        }
+        else if (c.Enabled)
+        {
+            Invoke(c, static c => c.OnEnable());
+        }
+    }
+
+    internal void OnComponentDeactivated(Component c)
+    {
+        if (c.Awoken && c.Enabled)
+        {
+            Invoke(c, static c => c.OnDisable());
+        }
+
+        Sequences.StopAll(c);
+    }
+
+    internal void DestroySceneObjects()
+    {
+        foreach (var o in objects.ToArray())
+        {
+            if (o.IsAlive && o.Transform.Parent is null && !o.KeepAcrossLoads)
+            {
+                Destroy(o);
+            }
+        }
+
+        ProcessDestruction();
+    }
+
+    private void TryAwake(Component c)
+    {
+        if (c.Awoken || !c.IsAlive || !c.GameObject.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        c.Awoken = true;
+        Invoke(c, static c => c.Awake());
+        if (c.IsAlive && c.Enabled && c.GameObject.ActiveInHierarchy)
+        {
+            Invoke(c, static c => c.OnEnable());
+        }
+    }
+
+    private void AwakeQueued()
+    {
+        // Awake may build more objects (with their own queue); take the list as it grows.
+        for (int i = 0; i < toAwake.Count; i++)
+        {
+            TryAwake(toAwake[i]);
+        }
+
+        toAwake.Clear();
+    }
+
+    private void RunStarts()
+    {
+        if (toStart.Count == 0)
+        {
+            return;
+        }
+
+        var waiting = new List<Component>();
+        // Index loop: components created inside a start step join the end of this pass.
+        for (int i = 0; i < toStart.Count; i++)
+        {
+            var c = toStart[i];
+            if (!c.IsAlive || c.Started)
+            {
+                continue;
+            }
+
+            if (!c.Awoken || !c.IsActiveAndEnabled)
+            {
+                waiting.Add(c);
+                continue;
+            }
+
+            c.Started = true;
+            Invoke(c, static c => c.Start());
+        }
+
+        toStart.Clear();
+        toStart.AddRange(waiting);
+    }
+
+    private void RunPhysicsSteps()
+    {
+        physicsAccumulator += Clock.DeltaTime;
+        float step = Clock.FixedDeltaTime;
+        int steps = 0;
+        // A tiny tolerance keeps 0.02 s frames from losing a step to float rounding.
+        while (physicsAccumulator >= step - 1e-6)
+        {
+            if (steps == MaxPhysicsStepsPerFrame)
+            {
+                physicsAccumulator = 0;
+                break;
+            }
+
+            physicsAccumulator -= step;
+            steps++;
+            Clock.InFixedStep = true;
+            try
+            {
+                RunUpdates(ComponentHooks.FixedUpdate);
+                for (int i = 0; i < physics.Count; i++)
+                {
+                    physics[i].Step(step);
+                }
+            }
+            finally
+            {
+                Clock.InFixedStep = false;
+            }
+        }
+    }
+
+    private void RunUpdates(ComponentHooks hook)
+    {
+        int count = components.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = components[i];
+            if ((c.Hooks & hook) == 0 || !c.Started || !c.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            switch (hook)
+            {
+                case ComponentHooks.Update:
+                    Invoke(c, static c => c.Update());
+                    break;
+                case ComponentHooks.FixedUpdate:
+                    Invoke(c, static c => c.FixedUpdate());
+                    break;
+                case ComponentHooks.LateUpdate:
+                    Invoke(c, static c => c.LateUpdate());
+                    break;
+            }
+        }
+    }
+
+    private void EndFrame()
+    {
+        ProcessDestruction();
+        Scenes.CarryOutPendingLoad();
+    }
+
+    private void ProcessDestruction()
+    {
+        // OnDestroy may ask for more destruction; go on until nothing is left.
+        while (toDestroy.Count > 0 || componentsToDestroy.Count > 0)
+        {
+            var doomedComponents = componentsToDestroy.ToArray();
+            componentsToDestroy.Clear();
+            foreach (var c in doomedComponents)
+            {
+                Kill(c);
+                c.GameObject.RemoveComponent(c);
+            }
+
+            var doomed = toDestroy.ToArray();
+            toDestroy.Clear();
+            foreach (var root in doomed)
+            {
+                if (!root.IsAlive)
+                {
+                    continue;
+                }
+
+                var tree = root.Transform.SelfAndDescendants().Select(t => t.GameObject).ToArray();
+                foreach (var go in tree)
+                {
+                    foreach (var c in go.Components.ToArray())
+                    {
+                        Kill(c);
+                    }
+
+                    Sequences.StopAllOf(go);
+                    go.MarkDead();
+                    anyDied = true;
+                }
+
+                root.Transform.DetachAllForDestruction();
+            }
+        }
+
+        if (anyDied)
+        {
+            anyDied = false;
+            components.RemoveAll(static c => !c.IsAlive);
+            objects.RemoveAll(static o => !o.IsAlive);
+        }
+    }
+
+    private void Kill(Component c)
+    {
+        if (!c.IsAlive)
+        {
+            return;
+        }
+
+        if (c.Awoken && c.Enabled && c.GameObject.ActiveInHierarchy)
+        {
+            Invoke(c, static c => c.OnDisable());
+        }
+
+        if (c.Awoken)
+        {
+            Invoke(c, static c => c.OnDestroy());
+        }
+
+        Sequences.StopAll(c);
+        c.MarkDead();
+        anyDied = true;
+    }
+
+    private void Invoke(Component c, Action<Component> hook)
+    {
+        if (!CatchHookExceptions)
+        {
+            hook(c);
+            return;
+        }
+
+        try
+        {
+            hook(c);
+        }
+        catch (Exception e)
+        {
+            Log.Write(LogLevel.Error, $"{c}: {e}");
+        }
+    }
+}

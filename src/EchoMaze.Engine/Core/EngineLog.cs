@@ -1,0 +1,78 @@
+namespace EchoMaze.Engine;
+
+/// <summary>Severity of an engine log line.</summary>
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
+
+/// <summary>One line of the engine log.</summary>
+public readonly record struct LogEntry(LogLevel Level, string Message, long Frame);
+
+/// <summary>
+/// The engine log: diagnostic lines only, never shown to players unless the on-screen log is open.
+/// Every line is kept in a bounded ring so tests (and the on-screen log) can read what was written.
+/// </summary>
+public sealed class LogSink
+{
+    private readonly Queue<LogEntry> recent = new();
+    private readonly List<Action<LogEntry>> listeners = [];
+
+    /// <summary>How many lines <see cref="Recent"/> keeps before dropping the oldest.</summary>
+    public int Capacity { get; init; } = 4096;
+
+    /// <summary>Frame counter source, so lines carry the frame they were written in.</summary>
+    internal Func<long> FrameSource { get; set; } = () => 0;
+
+    /// <summary>Also write lines to standard error (the desktop host turns this on).</summary>
+    public bool EchoToConsole { get; set; }
+
+    /// <summary>The most recent lines, oldest first.</summary>
+    public IReadOnlyCollection<LogEntry> Recent => recent;
+
+    /// <summary>Messages of the recent lines, oldest first.</summary>
+    public IEnumerable<string> Messages => recent.Select(e => e.Message);
+
+    /// <summary>Called for every line as it is written.</summary>
+    public event Action<LogEntry> LineWritten
+    {
+        add => listeners.Add(value);
+        remove => listeners.Remove(value);
+    }
+
+    public void Write(LogLevel level, string message)
+    {
+        var entry = new LogEntry(level, message, FrameSource());
+        recent.Enqueue(entry);
+        while (recent.Count > Capacity)
+        {
+            recent.Dequeue();
+        }
+
+        if (EchoToConsole)
+        {
+            Console.Error.WriteLine(level == LogLevel.Info ? message : $"[{level}] {message}");
+        }
+
+        for (int i = 0; i < listeners.Count; i++)
+        {
+            listeners[i](entry);
+        }
+    }
+
+    public void Clear() => recent.Clear();
+}
+
+/// <summary>Static access to the current engine's log.</summary>
+public static class EngineLog
+{
+    public static void Log(string message) => Engine.Current.Log.Write(LogLevel.Info, message);
+
+    public static void Log(object? message) => Log(message?.ToString() ?? "Null");
+
+    public static void LogWarning(string message) => Engine.Current.Log.Write(LogLevel.Warning, message);
+
+    public static void LogError(string message) => Engine.Current.Log.Write(LogLevel.Error, message);
+}

@@ -1,0 +1,86 @@
+namespace EchoMaze.Engine;
+
+/// <summary>
+/// The engine's seedable random generator: xoshiro128** 1.0 (Blackman and Vigna), its state filled from
+/// the 32-bit seed by SplitMix64. Both are published, integer-only algorithms, so a seed gives the same
+/// sequence on every machine and every runtime; mazes are generated from it and must never change.
+/// </summary>
+public sealed class RandomGenerator
+{
+    private uint s0, s1, s2, s3;
+
+    public RandomGenerator(int seed = 0) => InitState(seed);
+
+    /// <summary>Restarts the sequence that belongs to <paramref name="seed"/>.</summary>
+    public void InitState(int seed)
+    {
+        ulong x = unchecked((ulong)(uint)seed);
+        ulong a = SplitMix64(ref x);
+        ulong b = SplitMix64(ref x);
+        s0 = (uint)a;
+        s1 = (uint)(a >> 32);
+        s2 = (uint)b;
+        s3 = (uint)(b >> 32);
+        if ((s0 | s1 | s2 | s3) == 0)
+        {
+            s0 = 1; // the all-zero state is the one state xoshiro cannot leave
+        }
+    }
+
+    /// <summary>The next raw 32-bit output.</summary>
+    public uint NextUInt()
+    {
+        uint result = RotateLeft(s1 * 5, 7) * 9;
+        uint t = s1 << 9;
+        s2 ^= s0;
+        s3 ^= s1;
+        s1 ^= s2;
+        s0 ^= s3;
+        s2 ^= t;
+        s3 = RotateLeft(s3, 11);
+        return result;
+    }
+
+    /// <summary>A float in [0, 1]: both 0 and 1 can come out (24 bits over 2^24 − 1 steps).</summary>
+    public float Value => (NextUInt() >> 8) / 16777215f;
+
+    /// <summary>An integer in [min, max): the upper end is excluded; max ≤ min gives min.</summary>
+    public int Range(int min, int max)
+    {
+        if (max <= min)
+        {
+            return min;
+        }
+
+        ulong span = (ulong)((long)max - min);
+        return (int)(min + (long)((NextUInt() * span) >> 32));
+    }
+
+    /// <summary>A float in [min, max]: both ends included.</summary>
+    public float Range(float min, float max) => min + ((max - min) * Value);
+
+    private static ulong SplitMix64(ref ulong x)
+    {
+        ulong z = x += 0x9E3779B97F4A7C15UL;
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+        return z ^ (z >> 31);
+    }
+
+    private static uint RotateLeft(uint v, int k) => (v << k) | (v >> (32 - k));
+}
+
+/// <summary>Static access to the current engine's random generator.</summary>
+public static class GameRandom
+{
+    public static void InitState(int seed) => Engine.Current.Random.InitState(seed);
+
+    /// <summary>A float in [0, 1], both ends possible.</summary>
+    public static float Value => Engine.Current.Random.Value;
+
+    /// <summary>An integer in [min, max).</summary>
+    public static int Range(int min, int max) => Engine.Current.Random.Range(min, max);
+
+    /// <summary>A float in [min, max].</summary>
+    public static float Range(float min, float max) => Engine.Current.Random.Range(min, max);
+}

@@ -1,0 +1,51 @@
+namespace EchoMaze.Engine;
+
+/// <summary>
+/// Steps an engine with a manual clock and no window: the host of the engine and game tests, and of
+/// tools that build scenes without drawing (benchmarks, the maze printer).
+/// </summary>
+public sealed class HeadlessHost
+{
+    public HeadlessHost(Engine? engine = null) => Engine = engine ?? new Engine();
+
+    public Engine Engine { get; }
+
+    /// <summary>Real seconds that each <see cref="Step"/> advances the clock by.</summary>
+    public double FrameTime { get; set; } = 1.0 / 60.0;
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Engine.Step(FrameTime);
+        }
+    }
+
+    /// <summary>Steps frames of the given length.</summary>
+    public void StepSeconds(double seconds)
+    {
+        int frames = (int)Math.Ceiling((seconds / FrameTime) - 1e-9);
+        Step(frames);
+    }
+
+    /// <summary>Steps until the condition holds; returns the frames stepped, or throws after <paramref name="maxFrames"/>.</summary>
+    public int RunUntil(Func<bool> condition, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition())
+            {
+                return i;
+            }
+
+            Engine.Step(FrameTime);
+        }
+
+        if (condition())
+        {
+            return maxFrames;
+        }
+
+        throw new TimeoutException($"The condition did not hold within {maxFrames} frames.");
+    }
+}
