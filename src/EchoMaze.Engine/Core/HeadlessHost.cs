@@ -6,9 +6,9 @@ namespace EchoMaze.Engine;
 /// </summary>
 public sealed class HeadlessHost
 {
-    public HeadlessHost(Engine? engine = null) => Engine = engine ?? new Engine();
+    public HeadlessHost(GameEngine? engine = null) => Engine = engine ?? new GameEngine();
 
-    public Engine Engine { get; }
+    public GameEngine Engine { get; }
 
     /// <summary>Real seconds that each <see cref="Step"/> advances the clock by.</summary>
     public double FrameTime { get; set; } = 1.0 / 60.0;

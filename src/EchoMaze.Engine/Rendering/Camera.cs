@@ -15,5 +15,5 @@ public sealed class Camera : Component
     /// <summary>The host draws from the first live, active main camera.</summary>
     public bool IsMain { get; set; } = true;
 
-    public static Camera? Main => Engine.Current.FindAll<Camera>().FirstOrDefault(c => c.IsMain && c.Enabled);
+    public static Camera? Main => GameEngine.Current.FindAll<Camera>().FirstOrDefault(c => c.IsMain && c.Enabled);
 }
