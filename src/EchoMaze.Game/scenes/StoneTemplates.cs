@@ -42,8 +42,8 @@ internal static class StoneTemplates
     {
         var go = new GameObject("WallModel");
         var model = go.AddComponent<StoneModel>();
-        model.Column = Part(go, "Column", MeshShape.Box, new Vector3(Size, 2.8f, Size), new Vector3(0, 0.4f, 0), Palette.WallBody);
-        model.Top = Part(go, "Cap", MeshShape.Box, new Vector3(Size, 0.2f, Size), new Vector3(0, 1.9f, 0), Palette.WallCap);
+        model.Column = Shape(go, MeshShape.Box, new Vector3(Size, 2.8f, Size), new Vector3(0, 0.4f, 0), Palette.WallBody);
+        model.Top = Shape(go, MeshShape.Box, new Vector3(Size, 0.2f, Size), new Vector3(0, 1.9f, 0), Palette.WallCap);
         model.ColumnTop = 1.8f;
         return go;
     }
@@ -52,8 +52,8 @@ internal static class StoneTemplates
     {
         var go = new GameObject("FlatFloorModel");
         var model = go.AddComponent<StoneModel>();
-        model.Column = Part(go, "Column", MeshShape.Box, new Vector3(Size, 2f, Size), new Vector3(0, -0.05f, 0), Palette.FloorSide);
-        model.Top = Part(go, "Tile", MeshShape.Box, new Vector3(Size - 0.06f, 0.1f, Size - 0.06f), new Vector3(0, SurfaceHeight - 0.05f, 0), Palette.FloorTop);
+        model.Column = Shape(go, MeshShape.Box, new Vector3(Size, 2f, Size), new Vector3(0, -0.05f, 0), Palette.FloorSide);
+        model.Top = Shape(go, MeshShape.Box, new Vector3(Size - 0.06f, 0.1f, Size - 0.06f), new Vector3(0, SurfaceHeight - 0.05f, 0), Palette.FloorTop);
         model.ColumnTop = SurfaceHeight - 0.05f;
         return go;
     }
@@ -66,7 +66,7 @@ internal static class StoneTemplates
         float endHeight = SurfaceHeight;
         var go = new GameObject(name + "Model");
         var model = go.AddComponent<StoneModel>();
-        model.Column = Part(go, "Column", MeshShape.Box, new Vector3(Size, 2f, Size), new Vector3(0, low - 1f, 0), Palette.StairSide);
+        model.Column = Shape(go, MeshShape.Box, new Vector3(Size, 2f, Size), new Vector3(0, low - 1f, 0), Palette.StairSide);
         model.ColumnTop = low;
         float stepWidth = Size / StairSteps;
         for (int i = 0; i < StairSteps; i++)
@@ -76,7 +76,7 @@ internal static class StoneTemplates
                 : startHeight + ((endHeight - startHeight) * i / StairSteps);
             float height = top - low;
             float x = (-Size / 2) + (stepWidth * (i + 0.5f));
-            Part(go, "Step" + i, MeshShape.Box, new Vector3(stepWidth, height, Size - 0.06f), new Vector3(x, low + (height / 2), 0), i % 2 == 0 ? Palette.StairStep : Palette.StairSide);
+            Shape(go, MeshShape.Box, new Vector3(stepWidth, height, Size - 0.06f), new Vector3(x, low + (height / 2), 0), i % 2 == 0 ? Palette.StairStep : Palette.StairSide);
         }
 
         return go;
