@@ -284,13 +284,14 @@ public sealed class Engine
 
     private void AwakeQueued()
     {
-        // Awake may build more objects (with their own queue); take the list as it grows.
-        for (int i = 0; i < toAwake.Count; i++)
-        {
-            TryAwake(toAwake[i]);
-        }
-
+        // Take the batch first: an Awake that builds a template awakes that template's objects inside
+        // itself, from a queue of their own, and must not wake the rest of this batch early.
+        var batch = toAwake.ToArray();
         toAwake.Clear();
+        foreach (var c in batch)
+        {
+            TryAwake(c);
+        }
     }
 
     private void RunStarts()
