@@ -192,11 +192,15 @@ public sealed class Engine
     public void Step(double realDeltaSeconds)
     {
         MakeCurrent();
-        float real = (float)Math.Clamp(realDeltaSeconds, 0, GameClock.MaxFrameTime);
-        Clock.UnscaledDeltaTime = real;
-        Clock.DeltaTime = real * Clock.TimeScale;
+        // A broken host clock (NaN, negative) gives an empty frame rather than a poisoned clock.
+        double real = double.IsNaN(realDeltaSeconds) ? 0 : Math.Clamp(realDeltaSeconds, 0, GameClock.MaxFrameTime);
+        double scaled = real * Clock.TimeScale;
+        Clock.UnscaledDeltaTime = (float)real;
+        Clock.DeltaTime = (float)scaled;
+        // The running times add up in double: float frame times would drift, e.g. 150 frames of 0.02 s
+        // would fall short of 3 s and a 3 s wait would end one frame late.
         Clock.RealTime += real;
-        Clock.Time += Clock.DeltaTime;
+        Clock.Time += scaled;
         Clock.FrameCount++;
 
         RunStarts();
