@@ -11,6 +11,9 @@ namespace EchoMaze.Engine;
 /// </summary>
 public sealed class InputFeed
 {
+    /// <summary>The mouse's finger id in the touch list.</summary>
+    public const int MouseFingerId = 0;
+
     private readonly List<PointerEvent> events = [];
 
     /// <summary>The kinds of report a host can make.</summary>
@@ -63,6 +66,31 @@ public sealed class InputFeed
 
     /// <summary>Mouse button 0 went up.</summary>
     public void MouseButtonUp() => events.Add(new PointerEvent(PointerEventKind.MouseButtonUp, 0, default, false));
+
+    /// <summary>
+    /// The mouse as finger 0 of the touch list and as mouse button 0, from what a window reports each
+    /// frame: the cursor, and whether the button went down and up since the last frame (both may happen).
+    /// </summary>
+    public void MouseAsFinger(Vector2 position, bool pressed, bool released)
+    {
+        MouseMove(position);
+        if (pressed)
+        {
+            PointerDown(MouseFingerId, position);
+            MouseButtonDown();
+        }
+        else
+        {
+            // Ignored unless the finger is down.
+            PointerMove(MouseFingerId, position);
+        }
+
+        if (released)
+        {
+            PointerUp(MouseFingerId, position);
+            MouseButtonUp();
+        }
+    }
 
     internal void Clear() => events.Clear();
 

@@ -40,6 +40,7 @@ public sealed class InputState
     /// <summary>
     /// Asked with the position of every finger that touches down: true when the press lands on a UI
     /// control, which then takes it, so the finger never appears in the touch list. Unset: no UI.
+    /// Mouse button 0 is reported as it is either way; only the touch list leaves such presses out.
     /// </summary>
     public Func<Vector2, bool>? IsOverUi { get; set; }
 

@@ -157,6 +157,30 @@ public class InputStateTests
         Assert.Equal(expected, seen);
     }
 
+    // Per frame: cursor x, pressed, released (the window's report); the touch list and button 0 seen.
+    [Theory]
+    [InlineData(new[] { "10 p", "12", "12", "15 r", "15" }, new[] { "0 Began 10 5 down", "0 Moved 12 5", "0 Stationary 12 5", "0 Ended 15 5 up", "" })]
+    [InlineData(new[] { "10 pr", "10", "10" }, new[] { "0 Began 10 5 down", "0 Ended 10 5 up", "" })]
+    [InlineData(new[] { "10", "11 r" }, new[] { "", "" })]
+    public void The_mouse_is_finger_zero_and_button_zero(string[] frames, string[] expected)
+    {
+        var input = new InputState();
+        var seen = new List<string>();
+        foreach (var frame in frames)
+        {
+            var w = frame.Split(' ');
+            var at = new Vector2(float.Parse(w[0], System.Globalization.CultureInfo.InvariantCulture), 5);
+            string flags = w.Length > 1 ? w[1] : "";
+            input.Feed.MouseAsFinger(at, flags.Contains('p'), flags.Contains('r'));
+            input.BeginFrame();
+            Assert.Equal(at, input.MousePosition);
+            string button = input.GetMouseButtonDown(0) ? " down" : input.GetMouseButtonUp(0) ? " up" : "";
+            seen.Add(InputScript.Print(input) + button);
+        }
+
+        Assert.Equal(expected, seen);
+    }
+
     [Fact]
     public void Mouse_position_is_the_latest_reported()
     {
