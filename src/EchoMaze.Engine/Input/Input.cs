@@ -24,5 +24,5 @@ public static class Input
     /// <summary>The button went up in this frame.</summary>
     public static bool GetMouseButtonUp(int button) => State.GetMouseButtonUp(button);
 
-    private static InputState State => InputState.Of(Engine.Current);
+    private static InputState State => InputState.Of(GameEngine.Current);
 }

@@ -62,7 +62,7 @@ public sealed class InputState
     public bool MouseButtonReleased { get; private set; }
 
     /// <summary>The engine's input state, created on first use.</summary>
-    public static InputState Of(Engine engine) => engine.GetService(static e => new InputState(e.Log));
+    public static InputState Of(GameEngine engine) => engine.GetService(static e => new InputState(e.Log));
 
     public Touch GetTouch(int index)
     {

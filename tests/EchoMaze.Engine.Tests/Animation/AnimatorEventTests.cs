@@ -2,7 +2,7 @@ namespace EchoMaze.Engine.Tests;
 
 public class AnimatorEventTests
 {
-    private readonly Engine engine = new();
+    private readonly GameEngine engine = new();
 
     private static (Animator Animator, ShotReceiver Receiver) Body()
     {

@@ -30,7 +30,7 @@ internal static class AnimatorFixture
         return animator;
     }
 
-    public static int Warnings(Engine engine, string containing) =>
+    public static int Warnings(GameEngine engine, string containing) =>
         engine.Log.Recent.Count(e => e.Level == LogLevel.Warning && e.Message.Contains(containing, StringComparison.Ordinal));
 }
 

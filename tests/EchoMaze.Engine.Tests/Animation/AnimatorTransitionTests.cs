@@ -2,7 +2,7 @@ namespace EchoMaze.Engine.Tests;
 
 public class AnimatorTransitionTests
 {
-    public AnimatorTransitionTests() => _ = new Engine();
+    public AnimatorTransitionTests() => _ = new GameEngine();
 
     [Fact]
     public void It_starts_in_the_default_state_at_time_zero()
@@ -155,7 +155,7 @@ public class AnimatorTransitionTests
     [Fact]
     public void Unknown_triggers_are_logged_once_per_name_and_change_nothing()
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
         var animator = AnimatorFixture.Make();
         animator.SetTrigger("Jump");
         animator.SetTrigger("Jump");
@@ -171,7 +171,7 @@ public class AnimatorTransitionTests
     [Fact]
     public void Without_a_controller_triggers_are_logged_and_nothing_plays()
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
         var animator = new GameObject("bare").AddComponent<Animator>();
         animator.SetTrigger("Moving");
         animator.Advance(1);
@@ -183,7 +183,7 @@ public class AnimatorTransitionTests
     [Fact]
     public void Exit_time_transitions_chained_through_very_short_clips_stop_after_a_bound()
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
         var ping = new AnimationClip("ping", 0.001f, loop: false);
         var controller = new AnimatorController("PingPong")
             .AddState("A", ping).AddState("B", ping)
@@ -198,7 +198,7 @@ public class AnimatorTransitionTests
     [Fact]
     public void Playing_a_state_jumps_there_and_an_unknown_one_is_logged()
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
         var animator = AnimatorFixture.Make();
         animator.Play("Moving", 0.5f);
         Assert.Equal(("Moving", 0.5f), (animator.StateName, animator.NormalizedTime));

@@ -4,7 +4,7 @@ namespace EchoMaze.Engine.Tests;
 
 public class ParticleEmitterTests
 {
-    private readonly Engine engine = new();
+    private readonly GameEngine engine = new();
 
     private static ParticleEmitter Emitter(Action<ParticleEmitter>? setup = null)
     {

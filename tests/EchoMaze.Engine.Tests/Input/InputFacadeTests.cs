@@ -46,10 +46,10 @@ public class InputFacadeTests
     [Fact]
     public void Every_engine_has_its_own_touch_list()
     {
-        var first = new Engine();
+        var first = new GameEngine();
         InputState.Of(first).Feed.PointerDown(1, Vector2.Zero);
         InputState.Of(first).BeginFrame();
-        var second = new Engine();
+        var second = new GameEngine();
 
         Assert.Equal(0, Input.TouchCount);
         first.MakeCurrent();

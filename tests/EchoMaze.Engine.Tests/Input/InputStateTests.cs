@@ -206,7 +206,7 @@ public class InputStateTests
     [Fact]
     public void A_flood_of_reports_is_cut_with_one_warning_and_the_state_stays_usable()
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
         var input = InputState.Of(engine);
         for (int i = 0; i < 3 * InputState.MaxHeldBackEvents; i++)
         {
