@@ -32,6 +32,7 @@ public sealed class GameEngine
     private int nextCreationIndex;
     private double physicsAccumulator;
     private bool anyDied;
+    private long transformStamp;
 
     public GameEngine(IPreferences? preferences = null, string? dataFolder = null)
     {
@@ -213,6 +214,9 @@ public sealed class GameEngine
     }
 
     internal void Register(GameObject gameObject) => objects.Add(gameObject);
+
+    /// <summary>The next value of the counter behind <see cref="Transform"/> change stamps (only ever grows).</summary>
+    internal long NextTransformStamp() => ++transformStamp;
 
     internal void RegisterComponent(Component component)
     {
