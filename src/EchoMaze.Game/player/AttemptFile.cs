@@ -239,7 +239,8 @@ public static class AttemptFile
 
     /// <summary>
     /// The part of a scene name used in file names: its last path part ("Maze" of "Scenes/Maze"), with
-    /// anything a file name cannot hold replaced by "_", so a scene name can never point outside the folder.
+    /// anything a file name cannot hold on some system replaced by "_", so a scene name can never point
+    /// outside the folder.
     /// </summary>
     public static string ScenePart(string sceneName)
     {
@@ -250,11 +251,11 @@ public static class AttemptFile
             last = last[(slash + 1)..];
         }
 
-        var invalid = Path.GetInvalidFileNameChars();
+        // The same name on every system: what any of them refuses in a file name becomes "_".
         var part = new StringBuilder(last.Length);
         foreach (char c in last)
         {
-            part.Append(Array.IndexOf(invalid, c) >= 0 || c == '/' || c == '\\' || c == ':' ? '_' : c);
+            part.Append(char.IsControl(c) || "<>:\"/\\|?*".Contains(c, StringComparison.Ordinal) ? '_' : c);
         }
 
         string result = part.ToString();
