@@ -124,7 +124,14 @@ public sealed class JsonPreferences : IPreferences
         reason = null;
         try
         {
-            using var document = JsonDocument.Parse(bytes);
+            // A file saved by a text editor may start with a byte order mark, which the parser refuses.
+            var json = bytes.AsMemory();
+            if (json.Span.StartsWith("\uFEFF"u8))
+            {
+                json = json[3..];
+            }
+
+            using var document = JsonDocument.Parse(json);
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
                 reason = $"the top level is {document.RootElement.ValueKind}, not an object";
