@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Buffers.Binary;
 using System.Formats.Nrbf;
 using System.Globalization;
@@ -271,8 +272,8 @@ public static class AttemptFile
     /// <summary>Length in bytes as a 7-bit variable-length integer, low group first, then the UTF-8 bytes.</summary>
     private static void WriteString(Stream stream, string value)
     {
-        byte[] bytes = Utf8.GetBytes(value);
-        uint length = (uint)bytes.Length;
+        int byteCount = Utf8.GetByteCount(value);
+        uint length = (uint)byteCount;
         while (length >= 0x80)
         {
             stream.WriteByte((byte)(length | 0x80));
@@ -280,7 +281,18 @@ public static class AttemptFile
         }
 
         stream.WriteByte((byte)length);
-        stream.Write(bytes);
+
+        // A full log is 1.3 MB of text; a pooled buffer keeps each save from leaving one more on the large-object heap.
+        byte[] buffer = ArrayPool<byte>.Shared.Rent(byteCount);
+        try
+        {
+            int written = Utf8.GetBytes(value, buffer);
+            stream.Write(buffer, 0, written);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
     }
 
     private static void TryDelete(string path)

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Text;
 
 namespace EchoMaze.Game;
 
@@ -68,13 +67,17 @@ public static class AttemptLog
             length += lines[i].Length + 1;
         }
 
-        var text = new StringBuilder(length);
-        for (int i = 0; i < lines.Count; i++)
+        // Built in place: a full log is 1.3 million characters, and a builder would hold a second copy.
+        return string.Create(length, lines, static (text, lines) =>
         {
-            text.Append(lines[i]).Append('\n');
-        }
-
-        return text.ToString();
+            int at = 0;
+            for (int i = 0; i < lines.Count; i++)
+            {
+                lines[i].AsSpan().CopyTo(text[at..]);
+                at += lines[i].Length;
+                text[at++] = '\n';
+            }
+        });
     }
 
     /// <summary>
