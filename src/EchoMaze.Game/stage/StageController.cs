@@ -116,6 +116,19 @@ public class StageController : Component
         PlayCount++;
     }
 
+    /// <summary>Puts the stage state back to its values at app start (a new run, or a test).</summary>
+    internal static void ResetRunState()
+    {
+        CurrentStageNumber = 0;
+        Width = 10;
+        Height = 10;
+        TryCount = 0;
+        IsBossStage = false;
+        BossCount = 0;
+        PlayCount = 0;
+        mInstance = null;
+    }
+
     /// <summary>The start signal, bound to the start control: after three seconds the attempt runs.</summary>
     public void GameStart()
     {
