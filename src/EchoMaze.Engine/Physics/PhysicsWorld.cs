@@ -15,7 +15,7 @@ namespace EchoMaze.Engine;
 /// </summary>
 public sealed class PhysicsWorld : IPhysicsStepper
 {
-    private readonly Engine engine;
+    private readonly GameEngine engine;
     private readonly World world;
     private readonly TriggerTracker tracker;
     private readonly List<Collider> colliders = [];
@@ -34,7 +34,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
     private bool stepping;
     private int nextId;
 
-    private PhysicsWorld(Engine engine)
+    private PhysicsWorld(GameEngine engine)
     {
         this.engine = engine;
         world = new World
@@ -49,7 +49,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
     }
 
     /// <summary>The physics world of the current engine.</summary>
-    public static PhysicsWorld Current => Of(Engine.Current);
+    public static PhysicsWorld Current => Of(GameEngine.Current);
 
     /// <summary>Acceleration of bodies that use gravity, in units per second squared.</summary>
     public Vector3 Gravity
@@ -70,7 +70,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
     internal World JitterWorld => world;
 
     /// <summary>The physics world of <paramref name="engine"/>, made and hooked into its physics steps on first use.</summary>
-    public static PhysicsWorld Of(Engine engine) => engine.GetService(static e =>
+    public static PhysicsWorld Of(GameEngine engine) => engine.GetService(static e =>
     {
         var w = new PhysicsWorld(e);
         e.AddPhysicsStepper(w);

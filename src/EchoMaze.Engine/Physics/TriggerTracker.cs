@@ -10,7 +10,7 @@ namespace EchoMaze.Engine;
 /// </summary>
 internal sealed class TriggerTracker
 {
-    private readonly Engine engine;
+    private readonly GameEngine engine;
     private readonly Dictionary<long, ActivePair> active = [];
     private readonly List<TriggerEvent> pendingExits = [];
     private readonly List<TriggerEvent> flushing = [];
@@ -19,7 +19,7 @@ internal sealed class TriggerTracker
     private readonly List<TriggerEvent> exits = [];
     private readonly HashSet<long> foundKeys = [];
 
-    public TriggerTracker(Engine engine) => this.engine = engine;
+    public TriggerTracker(GameEngine engine) => this.engine = engine;
 
     private enum Phase
     {

@@ -109,9 +109,9 @@ public sealed record AppFolders(string ConfigFolder, string DataFolder)
 
     private static void LogToCurrentEngine(LogLevel level, string message)
     {
-        if (Engine.HasCurrent)
+        if (GameEngine.HasCurrent)
         {
-            Engine.Current.Log.Write(level, message);
+            GameEngine.Current.Log.Write(level, message);
         }
         else
         {

@@ -70,9 +70,9 @@ public sealed class JsonPreferences : IPreferences
 
     private static void LogToCurrentEngine(LogLevel level, string message)
     {
-        if (Engine.HasCurrent)
+        if (GameEngine.HasCurrent)
         {
-            Engine.Current.Log.Write(level, message);
+            GameEngine.Current.Log.Write(level, message);
         }
         else
         {

@@ -309,9 +309,9 @@ public static class AttemptFile
 
     private static void Log(LogLevel level, string message)
     {
-        if (Engine.Engine.HasCurrent)
+        if (GameEngine.HasCurrent)
         {
-            Engine.Engine.Current.Log.Write(level, message);
+            GameEngine.Current.Log.Write(level, message);
         }
     }
 }

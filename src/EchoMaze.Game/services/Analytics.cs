@@ -1,3 +1,5 @@
+using EchoMaze.Engine;
+
 namespace EchoMaze.Game;
 
 /// <summary>
@@ -18,7 +20,7 @@ public static class Analytics
     public static void LogEvent(string name, string parameterName, string parameterValue) =>
         Service.LogEvent(name, parameterName, parameterValue);
 
-    private static AnalyticsSlot Slot => Engine.Engine.Current.GetService(static _ => new AnalyticsSlot());
+    private static AnalyticsSlot Slot => GameEngine.Current.GetService(static _ => new AnalyticsSlot());
 
     private sealed class AnalyticsSlot
     {

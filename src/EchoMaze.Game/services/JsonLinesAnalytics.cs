@@ -81,9 +81,9 @@ public sealed class JsonLinesAnalytics : IAnalytics
 
     private static void Log(LogLevel level, string message)
     {
-        if (Engine.Engine.HasCurrent)
+        if (GameEngine.HasCurrent)
         {
-            Engine.Engine.Current.Log.Write(level, message);
+            GameEngine.Current.Log.Write(level, message);
         }
     }
 }

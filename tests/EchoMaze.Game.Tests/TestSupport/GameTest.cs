@@ -10,7 +10,7 @@ public abstract class GameTest
 {
     protected GameTest()
     {
-        Engine = new Engine.Engine(Preferences);
+        Engine = new GameEngine(Preferences);
         Host = new HeadlessHost(Engine);
         Analytics.Service = Events;
         StageController.ResetRunState();
@@ -21,7 +21,7 @@ public abstract class GameTest
 
     protected MemoryAnalytics Events { get; } = new();
 
-    protected Engine.Engine Engine { get; }
+    protected GameEngine Engine { get; }
 
     protected HeadlessHost Host { get; }
 

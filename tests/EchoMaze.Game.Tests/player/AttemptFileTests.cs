@@ -1,3 +1,4 @@
+using EchoMaze.Engine;
 using System.Formats.Nrbf;
 using System.Globalization;
 using System.Text;
@@ -11,7 +12,7 @@ public sealed class AttemptFileTests : IDisposable
     // Offset of the value's length prefix: header 17, library record 74, class record 39, then type and id.
     private const int ValueLengthOffset = 17 + 74 + 39 + 5;
 
-    private readonly Engine.Engine engine = new();
+    private readonly GameEngine engine = new();
     private readonly TempFolder folder = new();
 
     public static TheoryData<string, string> Texts => new()

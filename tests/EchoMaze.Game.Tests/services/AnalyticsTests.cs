@@ -1,3 +1,4 @@
+using EchoMaze.Engine;
 using System.Text.Json;
 
 namespace EchoMaze.Game.Tests;
@@ -75,7 +76,7 @@ public sealed class AnalyticsTests : GameTest, IDisposable
     {
         Analytics.LogEvent("game_start", "stage_name", "stage_1");
 
-        _ = new Engine.Engine();
+        _ = new GameEngine();
         var fresh = Assert.IsType<MemoryAnalytics>(Analytics.Service);
 
         Assert.Empty(fresh.Events);
