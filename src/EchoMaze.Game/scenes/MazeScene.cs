@@ -103,15 +103,18 @@ internal static class MazeScene
         const float distance = 1f;
         var area = new GameObject("BulletAimingArea") { Tag = "BulletAimingArea" };
         area.Transform.SetParent(mainCamera.Transform, worldPositionStays: false);
-        float halfHeight = distance * MathF.Tan(camera.FieldOfView * MathF.PI / 360f) * 1.3f;
-        float bandHeight = 2 * halfHeight * AimingAreaHeight / 1.3f;
-        area.Transform.LocalPosition = new Vector3(0, halfHeight - (bandHeight / 2), distance);
+        // Half the visible height at that distance; the band reaches a little past the top edge.
+        float halfHeight = distance * MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+        float bottom = halfHeight * (1 - (2 * AimingAreaHeight));
+        float top = halfHeight * 1.3f;
+        float bandHeight = top - bottom;
+        area.Transform.LocalPosition = new Vector3(0, (top + bottom) / 2, distance);
         var body = area.AddComponent<Rigidbody>();
         body.IsKinematic = true;
         body.UseGravity = false;
         var box = area.AddComponent<BoxCollider>();
         box.IsTrigger = true;
-        box.Size = new Vector3(halfHeight * 2 * 2.5f, bandHeight, 0.01f);
+        box.Size = new Vector3(halfHeight * 2 * 3f, bandHeight, 0.01f);
     }
 
     private static UIImage UiImage(GameObject group, string name, UIShape shape, Vector2 size, Color color)

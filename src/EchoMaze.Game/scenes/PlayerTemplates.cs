@@ -42,8 +42,10 @@ internal static class PlayerTemplates
             .AddTrigger("Waiting")
             .AddTrigger("Moving")
             .AddTrigger("RightAttack")
-            .AddTransition("Waiting", "Waiting")
-            .AddTransition("Moving", "Moving")
+            // An attack plays to its end before the body walks or waits again, so frames without a
+            // physics step (and so without a renewed attack request) do not cut it short.
+            .AddTransition("Waiting", "Waiting", from: ["Moving"])
+            .AddTransition("Moving", "Moving", from: ["Waiting"])
             .AddTransition("RightAttack", "RightAttack")
             .AddExitTransition("RightAttack", "Waiting");
     }
