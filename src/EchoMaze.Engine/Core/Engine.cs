@@ -76,6 +76,9 @@ public sealed class Engine
     /// <summary>Every live component, in creation order.</summary>
     public IReadOnlyList<Component> Components => components;
 
+    /// <summary>True while <see cref="Step"/> runs a frame.</summary>
+    public bool IsInFrame { get; private set; }
+
     /// <summary>True while a scene builder or template is building objects (their creation steps wait).</summary>
     public bool IsBuilding => buildDepth > 0;
 
@@ -203,13 +206,21 @@ public sealed class Engine
         Clock.Time += scaled;
         Clock.FrameCount++;
 
-        RunStarts();
-        RunPhysicsSteps();
-        RunStarts();
-        RunUpdates(ComponentHooks.Update);
-        Sequences.ResumeAll();
-        RunUpdates(ComponentHooks.LateUpdate);
-        EndFrame();
+        IsInFrame = true;
+        try
+        {
+            RunStarts();
+            RunPhysicsSteps();
+            RunStarts();
+            RunUpdates(ComponentHooks.Update);
+            Sequences.ResumeAll();
+            RunUpdates(ComponentHooks.LateUpdate);
+            EndFrame();
+        }
+        finally
+        {
+            IsInFrame = false;
+        }
     }
 
     internal void Register(GameObject gameObject) => objects.Add(gameObject);
