@@ -1,2 +1,2 @@
-// Engine.Current is static: tests that make engines must not run side by side.
+// GameEngine.Current is static: tests that make engines must not run side by side.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

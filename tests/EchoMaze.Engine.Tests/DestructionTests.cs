@@ -2,7 +2,7 @@ namespace EchoMaze.Engine.Tests;
 
 public sealed class DestructionTests
 {
-    private readonly Engine engine = new();
+    private readonly GameEngine engine = new();
     private readonly Journal journal = new Journal().Ignoring("FixedUpdate").Ignoring("OnEnable").Ignoring("Awake").Ignoring("Start");
 
     [Fact]

@@ -2,7 +2,7 @@ namespace EchoMaze.Engine.Tests;
 
 public sealed class LifecycleOrderTests
 {
-    private readonly Engine engine = new();
+    private readonly GameEngine engine = new();
     private readonly Journal journal = new Journal().Ignoring("FixedUpdate");
 
     [Fact]

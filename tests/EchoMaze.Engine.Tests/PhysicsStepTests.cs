@@ -2,7 +2,7 @@ namespace EchoMaze.Engine.Tests;
 
 public sealed class PhysicsStepTests
 {
-    private readonly Engine engine = new();
+    private readonly GameEngine engine = new();
     private readonly Journal journal = new Journal().Ignoring("Awake").Ignoring("OnEnable").Ignoring("Start").Ignoring("LateUpdate");
 
     [Fact]
@@ -72,10 +72,10 @@ public sealed class PhysicsStepTests
 
         Assert.Equal(GameClock.MaxFrameTime, Time.DeltaTime);
         Assert.Equal(GameClock.MaxFrameTime, Time.TimeSinceStart, 6);
-        Assert.Equal(Math.Min(Engine.MaxPhysicsStepsPerFrame, (int)(GameClock.MaxFrameTime / 0.02f)), world.Steps);
+        Assert.Equal(Math.Min(GameEngine.MaxPhysicsStepsPerFrame, (int)(GameClock.MaxFrameTime / 0.02f)), world.Steps);
 
         engine.Step(0.01);
-        Assert.Equal(Math.Min(Engine.MaxPhysicsStepsPerFrame, (int)(GameClock.MaxFrameTime / 0.02f)), world.Steps);
+        Assert.Equal(Math.Min(GameEngine.MaxPhysicsStepsPerFrame, (int)(GameClock.MaxFrameTime / 0.02f)), world.Steps);
     }
 
     [Theory]

@@ -47,7 +47,7 @@ public sealed class RandomGeneratorTests
     [Fact]
     public void InitState_again_restarts_the_same_sequence()
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
         GameRandom.InitState(24);
         var first = Enumerable.Range(0, 50).Select(_ => GameRandom.Range(0, 1000)).ToArray();
         GameRandom.Range(0f, 1f);
@@ -55,7 +55,7 @@ public sealed class RandomGeneratorTests
         GameRandom.InitState(24);
 
         Assert.Equal(first, Enumerable.Range(0, 50).Select(_ => GameRandom.Range(0, 1000)));
-        Assert.Same(engine.Random, Engine.Current.Random);
+        Assert.Same(engine.Random, GameEngine.Current.Random);
     }
 
     [Theory]

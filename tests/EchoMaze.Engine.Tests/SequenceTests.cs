@@ -4,7 +4,7 @@ namespace EchoMaze.Engine.Tests;
 
 public sealed class SequenceTests
 {
-    private readonly Engine engine = new();
+    private readonly GameEngine engine = new();
     private readonly HeadlessHost host;
     private readonly Journal journal = new Journal().Ignoring("FixedUpdate").Ignoring("Awake").Ignoring("OnEnable").Ignoring("Start");
 

@@ -4,7 +4,7 @@ namespace EchoMaze.Engine.Tests;
 
 public sealed class TransformTests
 {
-    public TransformTests() => _ = new Engine();
+    public TransformTests() => _ = new GameEngine();
 
     [Theory]
     [InlineData(0f, 0f, 0f, 1f, 0f, 0f, 1f, 0f, 0f)]

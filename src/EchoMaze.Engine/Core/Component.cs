@@ -4,7 +4,7 @@ namespace EchoMaze.Engine;
 
 /// <summary>
 /// Base of every game class that lives on a scene object. The engine calls the hooks below; a component
-/// overrides the ones it needs. Their order in one frame, fixed by <see cref="Engine.Step"/>:
+/// overrides the ones it needs. Their order in one frame, fixed by <see cref="GameEngine.Step"/>:
 /// <list type="number">
 /// <item><see cref="Awake"/> — the creation step: when the component is added to an active object, or when
 /// its object first becomes active. Objects built from a template or by a scene builder awake together once
@@ -80,16 +80,16 @@ public abstract class Component
     public static bool Exists(Component? component) => component is not null && component.IsAlive;
 
     /// <summary>Builds a fresh copy of a template in the current scene.</summary>
-    public static GameObject Instantiate(Template template) => Engine.Current.Instantiate(template);
+    public static GameObject Instantiate(Template template) => GameEngine.Current.Instantiate(template);
 
     /// <summary>Asks for the object (and everything below it) to be destroyed at the end of the frame.</summary>
-    public static void Destroy(GameObject? target) => Engine.Current.Destroy(target);
+    public static void Destroy(GameObject? target) => GameEngine.Current.Destroy(target);
 
     /// <summary>Asks for one component to be destroyed at the end of the frame.</summary>
-    public static void Destroy(Component? target) => Engine.Current.Destroy(target);
+    public static void Destroy(Component? target) => GameEngine.Current.Destroy(target);
 
     /// <summary>Keeps the object's root when another scene is loaded.</summary>
-    public static void KeepAcrossLoads(GameObject target) => Engine.Current.KeepAcrossLoads(target);
+    public static void KeepAcrossLoads(GameObject target) => GameEngine.Current.KeepAcrossLoads(target);
 
     public T? GetComponent<T>()
         where T : class => GameObject.GetComponent<T>();

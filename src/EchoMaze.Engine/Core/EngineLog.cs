@@ -68,11 +68,11 @@ public sealed class LogSink
 /// <summary>Static access to the current engine's log.</summary>
 public static class EngineLog
 {
-    public static void Log(string message) => Engine.Current.Log.Write(LogLevel.Info, message);
+    public static void Log(string message) => GameEngine.Current.Log.Write(LogLevel.Info, message);
 
     public static void Log(object? message) => Log(message?.ToString() ?? "Null");
 
-    public static void LogWarning(string message) => Engine.Current.Log.Write(LogLevel.Warning, message);
+    public static void LogWarning(string message) => GameEngine.Current.Log.Write(LogLevel.Warning, message);
 
-    public static void LogError(string message) => Engine.Current.Log.Write(LogLevel.Error, message);
+    public static void LogError(string message) => GameEngine.Current.Log.Write(LogLevel.Error, message);
 }

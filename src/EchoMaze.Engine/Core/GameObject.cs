@@ -2,7 +2,7 @@ namespace EchoMaze.Engine;
 
 /// <summary>
 /// A scene object: a name, a tag, an active flag, a <see cref="Transform"/> and its components.
-/// Creating one registers it with <see cref="Engine.Current"/> in the scene that is being built or shown.
+/// Creating one registers it with <see cref="GameEngine.Current"/> in the scene that is being built or shown.
 /// </summary>
 public sealed class GameObject
 {
@@ -13,7 +13,7 @@ public sealed class GameObject
     {
         Name = name;
         Transform = new Transform(this);
-        Engine = Engine.Current;
+        Engine = GameEngine.Current;
         Engine.Register(this);
     }
 
@@ -24,7 +24,7 @@ public sealed class GameObject
 
     public Transform Transform { get; }
 
-    public Engine Engine { get; }
+    public GameEngine Engine { get; }
 
     /// <summary>The object's own active flag, whatever its parents say.</summary>
     public bool ActiveSelf => activeSelf;

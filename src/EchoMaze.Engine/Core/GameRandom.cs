@@ -85,14 +85,14 @@ public sealed class RandomGenerator
 /// <summary>Static access to the current engine's random generator.</summary>
 public static class GameRandom
 {
-    public static void InitState(int seed) => Engine.Current.Random.InitState(seed);
+    public static void InitState(int seed) => GameEngine.Current.Random.InitState(seed);
 
     /// <summary>A float in [0, 1], both ends possible.</summary>
-    public static float Value => Engine.Current.Random.Value;
+    public static float Value => GameEngine.Current.Random.Value;
 
     /// <summary>An integer in [min, max).</summary>
-    public static int Range(int min, int max) => Engine.Current.Random.Range(min, max);
+    public static int Range(int min, int max) => GameEngine.Current.Random.Range(min, max);
 
     /// <summary>A float in [min, max].</summary>
-    public static float Range(float min, float max) => Engine.Current.Random.Range(min, max);
+    public static float Range(float min, float max) => GameEngine.Current.Random.Range(min, max);
 }

@@ -6,9 +6,9 @@ namespace EchoMaze.Engine;
 /// </summary>
 public sealed class HeadlessHost
 {
-    public HeadlessHost(Engine? engine = null) => Engine = engine ?? new Engine();
+    public HeadlessHost(GameEngine? engine = null) => Engine = engine ?? new GameEngine();
 
-    public Engine Engine { get; }
+    public GameEngine Engine { get; }
 
     /// <summary>Real seconds that each <see cref="Step"/> advances the clock by.</summary>
     public double FrameTime { get; set; } = 1.0 / 60.0;
@@ -17,7 +17,7 @@ public sealed class HeadlessHost
     {
         for (int i = 0; i < frames; i++)
         {
-            Engine.Step(FrameTime);
+            StepFrame();
         }
     }
 
@@ -38,7 +38,7 @@ public sealed class HeadlessHost
                 return i;
             }
 
-            Engine.Step(FrameTime);
+            StepFrame();
         }
 
         if (condition())
@@ -47,5 +47,15 @@ public sealed class HeadlessHost
         }
 
         throw new TimeoutException($"The condition did not hold within {maxFrames} frames.");
+    }
+
+    /// <summary>
+    /// One frame as a windowed host runs it: the pointer reports queued in the input feed since the
+    /// last frame become this frame's touch list, then the engine steps.
+    /// </summary>
+    private void StepFrame()
+    {
+        Engine.FindService<InputState>()?.BeginFrame();
+        Engine.Step(FrameTime);
     }
 }

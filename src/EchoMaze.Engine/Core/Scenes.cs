@@ -6,10 +6,10 @@ namespace EchoMaze.Engine;
 /// </summary>
 public sealed class SceneManager
 {
-    private readonly Engine engine;
+    private readonly GameEngine engine;
     private readonly Dictionary<string, Action> builders = new(StringComparer.Ordinal);
 
-    internal SceneManager(Engine engine) => this.engine = engine;
+    internal SceneManager(GameEngine engine) => this.engine = engine;
 
     /// <summary>Name of the scene now shown; empty before the first load.</summary>
     public string ActiveSceneName { get; private set; } = "";
@@ -74,7 +74,7 @@ public sealed class SceneManager
 /// <summary>Static access to the current engine's scenes.</summary>
 public static class Scenes
 {
-    public static void LoadScene(string name) => Engine.Current.Scenes.LoadScene(name);
+    public static void LoadScene(string name) => GameEngine.Current.Scenes.LoadScene(name);
 
-    public static string ActiveSceneName => Engine.Current.Scenes.ActiveSceneName;
+    public static string ActiveSceneName => GameEngine.Current.Scenes.ActiveSceneName;
 }

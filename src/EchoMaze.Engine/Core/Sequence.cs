@@ -46,7 +46,7 @@ public sealed class Sequence
     public void Stop() => IsDone = true;
 
     /// <summary>Runs one step; returns false when the sequence has ended.</summary>
-    internal bool Advance(Engine engine)
+    internal bool Advance(GameEngine engine)
     {
         SteppedInFrame = engine.Clock.FrameCount;
         while (!IsDone && frames.Count > 0)
@@ -79,7 +79,7 @@ public sealed class Sequence
         return false;
     }
 
-    internal bool IsDue(Engine engine) => Waiting switch
+    internal bool IsDue(GameEngine engine) => Waiting switch
     {
         null => true,
         WaitForSeconds => engine.Clock.Time >= ResumeAt - 1e-9,
@@ -93,10 +93,10 @@ public sealed class Sequence
 /// <summary>Keeps the running sequences and resumes them once per frame, in the order they were started.</summary>
 public sealed class SequenceRunner
 {
-    private readonly Engine engine;
+    private readonly GameEngine engine;
     private readonly List<Sequence> running = [];
 
-    internal SequenceRunner(Engine engine) => this.engine = engine;
+    internal SequenceRunner(GameEngine engine) => this.engine = engine;
 
     public int Count => running.Count(s => !s.IsDone);
 

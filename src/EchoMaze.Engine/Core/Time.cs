@@ -1,6 +1,6 @@
 namespace EchoMaze.Engine;
 
-/// <summary>The engine's clock for one frame. Written only by <see cref="Engine.Step"/>.</summary>
+/// <summary>The engine's clock for one frame. Written only by <see cref="GameEngine.Step"/>.</summary>
 public sealed class GameClock
 {
     /// <summary>Frames longer than this are cut short so that a stall does not cause a burst of physics steps.</summary>
@@ -52,5 +52,5 @@ public static class Time
 
     public static int FrameCount => (int)Clock.FrameCount;
 
-    private static GameClock Clock => Engine.Current.Clock;
+    private static GameClock Clock => GameEngine.Current.Clock;
 }

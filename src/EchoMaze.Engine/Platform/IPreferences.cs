@@ -31,11 +31,11 @@ public sealed class MemoryPreferences : IPreferences
 /// <summary>Static access to the current engine's preferences.</summary>
 public static class Prefs
 {
-    public static int GetInt(string key, int defaultValue = 0) => Engine.Current.Prefs.GetInt(key, defaultValue);
+    public static int GetInt(string key, int defaultValue = 0) => GameEngine.Current.Prefs.GetInt(key, defaultValue);
 
-    public static void SetInt(string key, int value) => Engine.Current.Prefs.SetInt(key, value);
+    public static void SetInt(string key, int value) => GameEngine.Current.Prefs.SetInt(key, value);
 
-    public static bool HasKey(string key) => Engine.Current.Prefs.HasKey(key);
+    public static bool HasKey(string key) => GameEngine.Current.Prefs.HasKey(key);
 
-    public static void DeleteKey(string key) => Engine.Current.Prefs.DeleteKey(key);
+    public static void DeleteKey(string key) => GameEngine.Current.Prefs.DeleteKey(key);
 }

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace EchoMaze.Engine;
 
 /// <summary>A camera that the host can draw the scene from; the main one is drawn to the window.</summary>
@@ -15,5 +17,35 @@ public sealed class Camera : Component
     /// <summary>The host draws from the first live, active main camera.</summary>
     public bool IsMain { get; set; } = true;
 
-    public static Camera? Main => Engine.Current.FindAll<Camera>().FirstOrDefault(c => c.IsMain && c.Enabled);
+    public static Camera? Main => GameEngine.Current.FindAll<Camera>().FirstOrDefault(c => c.IsMain && c.Enabled);
+
+    /// <summary>
+    /// The ray from the camera through a screen point in pixels (origin bottom-left, y up), as touches
+    /// report them. Its direction is normalised.
+    /// </summary>
+    public (Vector3 Origin, Vector3 Direction) ScreenPointToRay(Vector2 screenPoint)
+    {
+        var size = Screen.Size;
+        float tan = MathF.Tan(FieldOfView * MathF.PI / 360f);
+        float x = ((2 * screenPoint.X / size.X) - 1) * tan * (size.X / size.Y);
+        float y = ((2 * screenPoint.Y / size.Y) - 1) * tan;
+        var direction = Vector3.Normalize(Vector3.Transform(new Vector3(x, y, 1), Transform.Rotation));
+        return (Transform.Position, direction);
+    }
+
+    /// <summary>The screen point in pixels (origin bottom-left) where a world point appears; z is its depth.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var size = Screen.Size;
+        var local = Vector3.Transform(world - Transform.Position, Quaternion.Inverse(Transform.Rotation));
+        if (local.Z <= 1e-5f)
+        {
+            return new Vector3(float.NaN, float.NaN, local.Z);
+        }
+
+        float tan = MathF.Tan(FieldOfView * MathF.PI / 360f);
+        float x = local.X / (local.Z * tan * (size.X / size.Y));
+        float y = local.Y / (local.Z * tan);
+        return new Vector3((x + 1) * size.X / 2, (y + 1) * size.Y / 2, local.Z);
+    }
 }

@@ -3,7 +3,7 @@ namespace EchoMaze.Engine.Tests;
 /// <summary>
 /// A component that writes every hook the engine calls into a <see cref="Journal"/> as "Label.Hook",
 /// and runs an optional action inside the hook so tests can create, destroy or load from there.
-/// Set its fields inside <see cref="Engine.Build"/> so they are there before its Awake.
+/// Set its fields inside <see cref="GameEngine.Build"/> so they are there before its Awake.
 /// </summary>
 internal sealed class Probe : Component
 {

@@ -13,12 +13,12 @@ public interface IPhysicsStepper
 /// which the static access points (<see cref="Time"/>, <see cref="GameRandom"/>, <see cref="Prefs"/>,
 /// <see cref="EngineLog"/>) read; tests make a fresh engine per test.
 /// </summary>
-public sealed class Engine
+public sealed class GameEngine
 {
     /// <summary>At most this many physics steps run in one frame; the rest of a long frame is dropped.</summary>
     public const int MaxPhysicsStepsPerFrame = 8;
 
-    private static Engine? current;
+    private static GameEngine? current;
 
     private readonly List<GameObject> objects = [];
     private readonly List<Component> components = [];
@@ -32,8 +32,9 @@ public sealed class Engine
     private int nextCreationIndex;
     private double physicsAccumulator;
     private bool anyDied;
+    private long transformStamp;
 
-    public Engine(IPreferences? preferences = null, string? dataFolder = null)
+    public GameEngine(IPreferences? preferences = null, string? dataFolder = null)
     {
         Log = new LogSink { FrameSource = () => Clock.FrameCount };
         Scenes = new SceneManager(this);
@@ -44,7 +45,7 @@ public sealed class Engine
     }
 
     /// <summary>The engine the static access points read: the one created last (or made current).</summary>
-    public static Engine Current => current ?? throw new InvalidOperationException("No engine has been created.");
+    public static GameEngine Current => current ?? throw new InvalidOperationException("No engine has been created.");
 
     public static bool HasCurrent => current is not null;
 
@@ -85,7 +86,7 @@ public sealed class Engine
     public void MakeCurrent() => current = this;
 
     /// <summary>A per-engine service such as a physics world, created on first use.</summary>
-    public T GetService<T>(Func<Engine, T> create)
+    public T GetService<T>(Func<GameEngine, T> create)
         where T : class
     {
         if (!services.TryGetValue(typeof(T), out var service))
@@ -224,6 +225,9 @@ public sealed class Engine
     }
 
     internal void Register(GameObject gameObject) => objects.Add(gameObject);
+
+    /// <summary>The next value of the counter behind <see cref="Transform"/> change stamps (only ever grows).</summary>
+    internal long NextTransformStamp() => ++transformStamp;
 
     internal void RegisterComponent(Component component)
     {

@@ -1,0 +1,118 @@
+using EchoMaze.Engine;
+
+namespace EchoMaze.Game;
+
+/// <summary>
+/// Fits the stones' looks to the built world, once, right after the stage start has built it: floor
+/// columns reach down below the lowest floor, walls cover the floors beside them with a margin above the
+/// highest, floor tiles are shaded by height so levels read at a glance, and the ground sits under it all.
+/// </summary>
+public class MazeDressing : Component
+{
+    /// <summary>How far a wall rises above the highest floor beside it.</summary>
+    public const float WallMargin = 1.4f;
+
+    public MazeGenerater? Generater;
+    public Transform? Ground;
+
+    /// <summary>Lowest and highest walking surface of the stage, known once the world is dressed.</summary>
+    public (float Lowest, float Highest) SurfaceRange { get; private set; }
+
+    protected override void Start() => Dress();
+
+    public void Dress()
+    {
+        var stones = Generater?.StoneGrid;
+        if (stones is null || stones.Length == 0)
+        {
+            return;
+        }
+
+        float lowest = float.MaxValue, highest = float.MinValue;
+        foreach (var stone in stones)
+        {
+            if (stone.Type != Stone.StoneType.Wall)
+            {
+                float s = Surface(stone);
+                lowest = MathF.Min(lowest, s);
+                highest = MathF.Max(highest, s);
+            }
+        }
+
+        if (lowest > highest)
+        {
+            lowest = highest = 0;
+        }
+
+        SurfaceRange = (lowest, highest);
+        float bottom = lowest - 2f;
+        int w = stones.GetLength(0), h = stones.GetLength(1);
+        for (int x = 0; x < w; x++)
+        {
+            for (int z = 0; z < h; z++)
+            {
+                var stone = stones[x, z];
+                var model = stone.ModelTransform?.GameObject.GetComponent<StoneModel>();
+                if (model is null)
+                {
+                    continue;
+                }
+
+                if (stone.Type == Stone.StoneType.Wall)
+                {
+                    float high = HighestNeighbourSurface(stones, x, z, lowest);
+                    model.SpanWall(bottom, high + WallMargin);
+                }
+                else
+                {
+                    model.ExtendDownTo(bottom);
+                    if (stone.Type == Stone.StoneType.FlatFloor && model.Top is not null)
+                    {
+                        float t = highest > lowest ? (Surface(stone) - lowest) / (highest - lowest) : 0.5f;
+                        var tile = (x + z) % 4 == 0 ? Palette.FloorTopAlt : Palette.FloorTop;
+                        model.Top.Color = t < 0.5f
+                            ? Color.Lerp(Palette.FloorLow, tile, t * 2)
+                            : Color.Lerp(tile, Palette.FloorHigh, (t - 0.5f) * 2);
+                    }
+                }
+            }
+        }
+
+        if (Ground is not null)
+        {
+            Ground.Position = Ground.Position with { Y = bottom };
+        }
+    }
+
+    /// <summary>The walking height of a floor or stair stone (its +x end for stairs).</summary>
+    public static float Surface(Stone stone) => stone.Transform.Position.Y + StoneTemplates.SurfaceHeight;
+
+    /// <summary>The highest point of the floors around a wall (the eight cells about it).</summary>
+    private static float HighestNeighbourSurface(Stone[,] stones, int x, int z, float fallback)
+    {
+        float high = float.MinValue;
+        for (int dx = -1; dx <= 1; dx++)
+        {
+            for (int dz = -1; dz <= 1; dz++)
+            {
+                int nx = x + dx, nz = z + dz;
+                if (nx < 0 || nz < 0 || nx >= stones.GetLength(0) || nz >= stones.GetLength(1))
+                {
+                    continue;
+                }
+
+                var n = stones[nx, nz];
+                if (n.Type == Stone.StoneType.Wall || n.Step < 0)
+                {
+                    continue;
+                }
+
+                float s = Surface(n);
+                // A down stair starts one level above its stone's surface.
+                high = MathF.Max(high, n.Type == Stone.StoneType.DownStair ? s + 1 : s);
+            }
+        }
+
+        return high == float.MinValue ? fallback : high;
+    }
+}
