@@ -43,11 +43,11 @@ public sealed class HeadlessHostTests
     public void Host_steps_its_own_engine_even_after_another_was_made()
     {
         var own = host.Engine;
-        _ = new Engine();
+        _ = new GameEngine();
 
         host.Step(3);
 
         Assert.Equal(3, own.Clock.FrameCount);
-        Assert.Same(own, Engine.Current);
+        Assert.Same(own, GameEngine.Current);
     }
 }

@@ -5,7 +5,7 @@ public sealed class LogSinkTests
     [Fact]
     public void Static_log_writes_lines_with_level_and_frame_to_the_current_engine()
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
         EngineLog.Log("before");
         engine.Step(0.01);
         engine.Step(0.01);
@@ -27,9 +27,9 @@ public sealed class LogSinkTests
     [Fact]
     public void Each_engine_keeps_its_own_lines()
     {
-        var first = new Engine();
+        var first = new GameEngine();
         EngineLog.Log("one");
-        var second = new Engine();
+        var second = new GameEngine();
         EngineLog.Log("two");
 
         Assert.Equal(["one"], first.Log.Messages);

@@ -3,7 +3,7 @@ namespace EchoMaze.Engine.Tests;
 /// <summary>Calls that come at the wrong moment get a log line and a sane result instead of a broken frame.</summary>
 public sealed class MisuseTests
 {
-    private readonly Engine engine = new();
+    private readonly GameEngine engine = new();
     private readonly Journal journal = new Journal().Ignoring("FixedUpdate").Ignoring("OnEnable").Ignoring("OnDisable");
 
     [Fact]
