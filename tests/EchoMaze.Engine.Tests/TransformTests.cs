@@ -189,8 +189,20 @@ public sealed class TransformTests
 
         var angles = Quat.ToEuler(q);
 
-        Near.Equal(q, Quat.Euler(angles), 1e-3f);
+        Near.Equal(q, Quat.Euler(angles));
         Assert.All(new[] { angles.X, angles.Y, angles.Z }, a => Assert.InRange(a, 0f, 360f - 1e-4f));
+    }
+
+    [Theory]
+    [InlineData(89.8f, 30f, 20f)]
+    [InlineData(89.5f, 200f, 100f)]
+    [InlineData(-89.7f, 45f, 60f)]
+    [InlineData(88f, 10f, 170f)]
+    public void Euler_angles_near_a_vertical_forward_axis_keep_the_rotation(float x, float y, float z)
+    {
+        var q = Quat.Euler(x, y, z);
+
+        Near.Equal(q, Quat.Euler(Quat.ToEuler(q)));
     }
 
     [Fact]
