@@ -25,6 +25,19 @@ public sealed class MisuseTests
     }
 
     [Fact]
+    public void Frame_asked_for_inside_a_frame_is_skipped()
+    {
+        Probe.Create(journal, "Stepper", p => p.WhenUpdate = _ => engine.Step(0.01));
+        journal.Take();
+
+        engine.Step(0.01);
+
+        Assert.Equal(1, engine.Clock.FrameCount);
+        Assert.Equal(["Stepper.Start", "Stepper.Update", "Stepper.LateUpdate"], journal.Take());
+        Assert.Contains(engine.Log.Recent, e => e.Level == LogLevel.Warning);
+    }
+
+    [Fact]
     public void Component_added_to_a_destroyed_object_is_born_gone()
     {
         var go = new GameObject("Gone");

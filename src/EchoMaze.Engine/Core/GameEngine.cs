@@ -195,6 +195,13 @@ public sealed class GameEngine
     /// </summary>
     public void Step(double realDeltaSeconds)
     {
+        if (IsInFrame)
+        {
+            // A frame inside a frame would run every hook twice and tear down what the outer one walks.
+            Log.Write(LogLevel.Warning, "A frame was asked for while a frame was running; it was skipped.");
+            return;
+        }
+
         MakeCurrent();
         // A broken host clock (NaN, negative) gives an empty frame rather than a poisoned clock.
         double real = double.IsNaN(realDeltaSeconds) ? 0 : Math.Clamp(realDeltaSeconds, 0, GameClock.MaxFrameTime);
