@@ -1,0 +1,101 @@
+using System.Diagnostics;
+using EchoMaze.Engine;
+using EchoMaze.Game;
+using Rl = Raylib_cs.Raylib;
+
+namespace EchoMaze.Desktop;
+
+/// <summary>
+/// Runs the game in a window: one engine frame per drawn frame with the real frame time, then the
+/// picture. With a screenshot asked for, frames advance by a fixed 1/60 s so the picture is repeatable.
+/// </summary>
+public sealed class DesktopHost
+{
+    public const double ScreenshotFrameTime = 1.0 / 60.0;
+
+    private readonly HostOptions options;
+    private readonly Stopwatch sinceStart;
+
+    public DesktopHost(HostOptions options, Stopwatch sinceStart)
+    {
+        this.options = options;
+        this.sinceStart = sinceStart;
+    }
+
+    /// <summary>Runs until the window closes (or the screenshot is saved); returns the exit code.</summary>
+    public int Run()
+    {
+        var engine = new GameEngine { CatchHookExceptions = true };
+        engine.Log.EchoToConsole = true;
+
+        bool screenshot = options.ScreenshotPath is not null;
+        using var window = GameWindow.TryOpen("EchoMaze", options.WindowMode, vsync: !screenshot, out string? error);
+        if (window is null)
+        {
+            Console.Error.WriteLine($"EchoMaze: {error}");
+            return 1;
+        }
+
+        long windowOpenMs = sinceStart.ElapsedMilliseconds;
+        using var renderer = new SceneRenderer();
+        UpdateScreenSize(engine);
+        LoadFirstScene(engine);
+
+        int frame = 0;
+        while (!GameWindow.ShouldClose)
+        {
+            GameWindow.HandleFullscreenKeys();
+            UpdateScreenSize(engine);
+            engine.Step(screenshot ? ScreenshotFrameTime : Rl.GetFrameTime());
+
+            Rl.BeginDrawing();
+            renderer.Render(engine, GameWindow.Width, GameWindow.Height);
+            frame++;
+            string? saveError = null;
+            bool done = screenshot && frame >= options.Frames;
+            if (done)
+            {
+                // The back buffer still holds this frame until EndDrawing swaps it away.
+                saveError = ScreenCapture.SavePng(options.ScreenshotPath!);
+            }
+
+            Rl.EndDrawing();
+            if (frame == 1)
+            {
+                engine.Log.Write(LogLevel.Info,
+                    $"first frame after {sinceStart.ElapsedMilliseconds} ms (window open after {windowOpenMs} ms, "
+                    + $"{renderer.LastDrawCount} shapes)");
+            }
+
+            if (done)
+            {
+                if (saveError is not null)
+                {
+                    Console.Error.WriteLine($"EchoMaze: {saveError}");
+                    return 1;
+                }
+
+                engine.Log.Write(LogLevel.Info, $"screenshot saved to {Path.GetFullPath(options.ScreenshotPath!)} after {frame} frames");
+                return 0;
+            }
+        }
+
+        return 0;
+    }
+
+    private static void UpdateScreenSize(GameEngine engine) =>
+        ScreenState.Of(engine).Size = new(GameWindow.Width, GameWindow.Height);
+
+    private void LoadFirstScene(GameEngine engine)
+    {
+        if (options.Demo)
+        {
+            DemoScene.Register(engine);
+            engine.Scenes.LoadSceneNow(DemoScene.Name);
+            return;
+        }
+
+        GameScenes.RegisterAll(engine);
+        GameScenes.StartStage(engine, options.Stage ?? 0);
+    }
+}

@@ -1,0 +1,79 @@
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace EchoMaze.Desktop;
+
+/// <summary>The game's one window: resizable, 1280×720 to start, F11 or Alt+Enter for fullscreen.</summary>
+public sealed class GameWindow : IDisposable
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
+    private GameWindow()
+    {
+    }
+
+    public static int Width => Rl.GetScreenWidth();
+
+    public static int Height => Rl.GetScreenHeight();
+
+    public static bool ShouldClose => Rl.WindowShouldClose();
+
+    /// <summary>Opens the window, or returns null with a reason (no display, no OpenGL 3.3).</summary>
+    public static GameWindow? TryOpen(string title, WindowMode mode, bool vsync, out string? error)
+    {
+        error = null;
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            error = "no display to open a window on (set DISPLAY, or run under xvfb-run)";
+            return null;
+        }
+
+        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (vsync)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        Rl.SetConfigFlags(flags);
+        Rl.InitWindow(DefaultWidth, DefaultHeight, title);
+        if (!Rl.IsWindowReady())
+        {
+            error = "the window could not be opened (no OpenGL 3.3 driver?)";
+            return null;
+        }
+
+        // Escape belongs to the game's dialogs, not to quitting.
+        Rl.SetExitKey(KeyboardKey.Null);
+        Rl.SetWindowMinSize(320, 180);
+        var window = new GameWindow();
+        if (mode == WindowMode.Fullscreen)
+        {
+            ToggleFullscreen();
+        }
+
+        return window;
+    }
+
+    public static void ToggleFullscreen() => Rl.ToggleBorderlessWindowed();
+
+    /// <summary>F11, or Enter with Alt held, switches between window and fullscreen.</summary>
+    public static void HandleFullscreenKeys()
+    {
+        bool alt = Rl.IsKeyDown(KeyboardKey.LeftAlt) || Rl.IsKeyDown(KeyboardKey.RightAlt);
+        if (Rl.IsKeyPressed(KeyboardKey.F11) || (alt && (Rl.IsKeyPressed(KeyboardKey.Enter) || Rl.IsKeyPressed(KeyboardKey.KpEnter))))
+        {
+            ToggleFullscreen();
+        }
+    }
+
+    public void Dispose()
+    {
+        if (Rl.IsWindowReady())
+        {
+            Rl.CloseWindow();
+        }
+    }
+}

@@ -1,0 +1,3 @@
+using EchoMaze.Desktop;
+
+return HostProgram.Run(args);

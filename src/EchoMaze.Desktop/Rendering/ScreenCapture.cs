@@ -1,0 +1,60 @@
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace EchoMaze.Desktop;
+
+/// <summary>Reads the picture being drawn (call before EndDrawing, when the back buffer holds it).</summary>
+public static class ScreenCapture
+{
+    /// <summary>Saves the back buffer as a PNG; returns a one-line reason on failure.</summary>
+    public static string? SavePng(string path)
+    {
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"cannot save the screenshot to '{path}': {e.Message}";
+        }
+
+        string? folder = Path.GetDirectoryName(full);
+        if (folder is null || !Directory.Exists(folder))
+        {
+            return $"cannot save the screenshot: the folder '{folder}' does not exist";
+        }
+
+        var image = Rl.LoadImageFromScreen();
+        try
+        {
+            if (image.Width <= 0 || image.Height <= 0)
+            {
+                return "cannot save the screenshot: the window has no picture";
+            }
+
+            return Rl.ExportImage(image, full) ? null : $"cannot save the screenshot to '{full}' (disk full or no permission?)";
+        }
+        finally
+        {
+            Rl.UnloadImage(image);
+        }
+    }
+
+    /// <summary>The back buffer as RGBA pixels, rows from the top.</summary>
+    public static unsafe (int Width, int Height, byte[] Rgba) Grab()
+    {
+        var image = Rl.LoadImageFromScreen();
+        try
+        {
+            Rl.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var pixels = new byte[image.Width * image.Height * 4];
+            new ReadOnlySpan<byte>(image.Data, pixels.Length).CopyTo(pixels);
+            return (image.Width, image.Height, pixels);
+        }
+        finally
+        {
+            Rl.UnloadImage(image);
+        }
+    }
+}

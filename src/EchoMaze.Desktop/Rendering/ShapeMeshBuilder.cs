@@ -1,0 +1,196 @@
+using System.Numerics;
+using EchoMaze.Engine;
+
+namespace EchoMaze.Desktop;
+
+/// <summary>
+/// Builds the unit meshes of the procedural shapes, each filling the box [−0.5, 0.5]³ (the disc lies
+/// flat at y = 0), with outward winding and smooth normals on curved surfaces.
+/// </summary>
+public static class ShapeMeshBuilder
+{
+    public const int Segments = 32;
+    public const int Rings = 16;
+
+    /// <summary>The mesh of a shape; a capsule gets round caps for an upright, twice-as-tall-as-wide size.</summary>
+    public static MeshData Build(MeshShape shape) => shape switch
+    {
+        MeshShape.Box => Box(),
+        MeshShape.Sphere => Sphere(),
+        MeshShape.Cylinder => Cylinder(),
+        MeshShape.Capsule => Capsule(0.25f),
+        MeshShape.Cone => Cone(),
+        MeshShape.Wedge => Wedge(),
+        MeshShape.Disc => Disc(),
+        _ => throw new ArgumentOutOfRangeException(nameof(shape), shape, "unknown shape"),
+    };
+
+    public static MeshData Box()
+    {
+        var m = new MeshData();
+        const float h = 0.5f;
+        // Each face listed counter-clockwise as seen from outside (right-hand rule gives the outward normal).
+        m.AddQuad(new(h, -h, -h), new(h, h, -h), new(h, h, h), new(h, -h, h)); // +x
+        m.AddQuad(new(-h, -h, -h), new(-h, -h, h), new(-h, h, h), new(-h, h, -h)); // −x
+        m.AddQuad(new(-h, h, -h), new(-h, h, h), new(h, h, h), new(h, h, -h)); // +y
+        m.AddQuad(new(-h, -h, -h), new(h, -h, -h), new(h, -h, h), new(-h, -h, h)); // −y
+        m.AddQuad(new(-h, -h, h), new(h, -h, h), new(h, h, h), new(-h, h, h)); // +z
+        m.AddQuad(new(-h, -h, -h), new(-h, h, -h), new(h, h, -h), new(h, -h, -h)); // −z
+        return m;
+    }
+
+    public static MeshData Sphere() => Capsule(0.5f);
+
+    /// <summary>
+    /// An upright capsule: a side of radius 0.5 and two end caps that are half-ellipsoids of height
+    /// <paramref name="capHeight"/> (0.5 makes a sphere). Drawn with a size whose width is
+    /// 2 × capHeight × height, the caps come out round.
+    /// </summary>
+    public static MeshData Capsule(float capHeight)
+    {
+        float c = Math.Clamp(capHeight, 0.01f, 0.5f);
+        var m = new MeshData();
+        int half = Rings / 2;
+        // Rows from the top pole down: the top cap's rings, then the bottom cap's (the side joins them).
+        var rows = new List<(float Y, float Radius, float NormalY, float NormalR)>();
+        for (int i = 0; i <= half; i++)
+        {
+            float a = MathF.PI / 2 * (1 - ((float)i / half)); // 90° at the pole, 0 at the equator
+            rows.Add(((0.5f - c) + (c * MathF.Sin(a)), 0.5f * MathF.Cos(a), MathF.Sin(a) / c, MathF.Cos(a) / 0.5f));
+        }
+
+        for (int i = 0; i <= half; i++)
+        {
+            float a = -MathF.PI / 2 * i / half;
+            rows.Add((-(0.5f - c) + (c * MathF.Sin(a)), 0.5f * MathF.Cos(a), MathF.Sin(a) / c, MathF.Cos(a) / 0.5f));
+        }
+
+        var grid = new ushort[rows.Count, Segments + 1];
+        for (int r = 0; r < rows.Count; r++)
+        {
+            var (y, radius, ny, nr) = rows[r];
+            for (int s = 0; s <= Segments; s++)
+            {
+                float t = 2 * MathF.PI * s / Segments;
+                float x = MathF.Cos(t), z = MathF.Sin(t);
+                // Ellipsoid normal: the gradient of (x/rx)² + (y/ry)², so it stays right after the size scaling.
+                grid[r, s] = m.AddVertex(new Vector3(x * radius, y, z * radius), new Vector3(x * nr, ny, z * nr));
+            }
+        }
+
+        for (int r = 0; r < rows.Count - 1; r++)
+        {
+            if (rows[r].Y - rows[r + 1].Y < 1e-6f)
+            {
+                continue; // a sphere's two equator rows meet: no side band
+            }
+
+            for (int s = 0; s < Segments; s++)
+            {
+                ushort a = grid[r, s], b = grid[r, s + 1], d = grid[r + 1, s], e = grid[r + 1, s + 1];
+                // Angle t runs from +x towards +z and y falls by row, so (a, b, d) and (b, e, d) wind outward.
+                if (rows[r].Radius > 1e-6f)
+                {
+                    m.AddTriangle(a, b, d);
+                }
+
+                if (rows[r + 1].Radius > 1e-6f)
+                {
+                    m.AddTriangle(b, e, d);
+                }
+            }
+        }
+
+        return m;
+    }
+
+    public static MeshData Cylinder()
+    {
+        var m = new MeshData();
+        for (int s = 0; s < Segments; s++)
+        {
+            var (p0, p1) = (Rim(s), Rim(s + 1));
+            ushort a = m.AddVertex(p0 + new Vector3(0, 0.5f, 0), p0);
+            ushort b = m.AddVertex(p1 + new Vector3(0, 0.5f, 0), p1);
+            ushort c = m.AddVertex(p0 - new Vector3(0, 0.5f, 0), p0);
+            ushort d = m.AddVertex(p1 - new Vector3(0, 0.5f, 0), p1);
+            m.AddTriangle(a, b, c);
+            m.AddTriangle(b, d, c);
+        }
+
+        AddCap(m, 0.5f, up: true);
+        AddCap(m, -0.5f, up: false);
+        return m;
+    }
+
+    public static MeshData Cone()
+    {
+        var m = new MeshData();
+        var apex = new Vector3(0, 0.5f, 0);
+        for (int s = 0; s < Segments; s++)
+        {
+            var (r0, r1) = (Rim(s), Rim(s + 1));
+            var b0 = r0 - new Vector3(0, 0.5f, 0);
+            var b1 = r1 - new Vector3(0, 0.5f, 0);
+            // Slope normal: radial 1 part, up 0.5 part (radius 0.5 over height 1).
+            var n0 = Vector3.Normalize(r0) + new Vector3(0, 0.5f, 0);
+            var n1 = Vector3.Normalize(r1) + new Vector3(0, 0.5f, 0);
+            var nApex = Vector3.Normalize(r0 + r1) + new Vector3(0, 0.5f, 0);
+            ushort a = m.AddVertex(apex, nApex);
+            ushort c = m.AddVertex(b0, n0);
+            ushort d = m.AddVertex(b1, n1);
+            m.AddTriangle(a, d, c);
+        }
+
+        AddCap(m, -0.5f, up: false);
+        return m;
+    }
+
+    /// <summary>A stair ramp: bottom face, a slope from the −x bottom edge up to the +x top edge, a tall +x end.</summary>
+    public static MeshData Wedge()
+    {
+        var m = new MeshData();
+        const float h = 0.5f;
+        m.AddQuad(new(-h, -h, -h), new(h, -h, -h), new(h, -h, h), new(-h, -h, h)); // bottom
+        m.AddQuad(new(-h, -h, -h), new(-h, -h, h), new(h, h, h), new(h, h, -h)); // slope
+        m.AddQuad(new(h, -h, -h), new(h, h, -h), new(h, h, h), new(h, -h, h)); // +x end
+        m.AddFlatTriangle(new(-h, -h, h), new(h, -h, h), new(h, h, h)); // +z side
+        m.AddFlatTriangle(new(-h, -h, -h), new(h, h, -h), new(h, -h, -h)); // −z side
+        return m;
+    }
+
+    /// <summary>A flat round disc at y = 0, seen from above and below.</summary>
+    public static MeshData Disc()
+    {
+        var m = new MeshData();
+        AddCap(m, 0, up: true);
+        AddCap(m, 0, up: false);
+        return m;
+    }
+
+    private static Vector3 Rim(int segment)
+    {
+        float t = 2 * MathF.PI * (segment % Segments) / Segments;
+        return new Vector3(0.5f * MathF.Cos(t), 0, 0.5f * MathF.Sin(t));
+    }
+
+    private static void AddCap(MeshData m, float y, bool up)
+    {
+        var n = up ? Vector3.UnitY : -Vector3.UnitY;
+        ushort centre = m.AddVertex(new Vector3(0, y, 0), n);
+        for (int s = 0; s < Segments; s++)
+        {
+            ushort a = m.AddVertex(Rim(s) + new Vector3(0, y, 0), n);
+            ushort b = m.AddVertex(Rim(s + 1) + new Vector3(0, y, 0), n);
+            // The rim angle runs from +x towards +z, which is clockwise seen from above.
+            if (up)
+            {
+                m.AddTriangle(centre, b, a);
+            }
+            else
+            {
+                m.AddTriangle(centre, a, b);
+            }
+        }
+    }
+}
