@@ -16,7 +16,7 @@ public interface IPhysicsStepper
 public sealed class GameEngine
 {
     /// <summary>At most this many physics steps run in one frame; the rest of a long frame is dropped.</summary>
-    public const int MaxPhysicsStepsPerFrame = 8;
+    public const int MaxPhysicsStepsPerFrame = 13;
 
     private static GameEngine? current;
 
