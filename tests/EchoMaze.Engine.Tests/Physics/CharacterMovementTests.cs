@@ -51,6 +51,24 @@ public class CharacterMovementTests
     }
 
     [Fact]
+    public void A_trigger_on_the_body_neither_blocks_it_nor_is_blocked()
+    {
+        var f = new PhysicsFixture();
+        PhysicsFixture.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+        PhysicsFixture.Box("wall", new Vector3(2, 1, 0), new Vector3(1, 2, 6));
+        var body = PhysicsFixture.Character("body", Vector3.Zero);
+        var reach = body.GameObject.AddComponent<SphereCollider>();
+        reach.Radius = 2;
+        reach.IsTrigger = true;
+        body.GameObject.AddComponent<Walker>().Direction = new Vector2(1, 0);
+
+        f.Host.Step(40);
+
+        Assert.InRange(body.Transform.Position.X, 1.5f - Radius - 0.02f, 1.5f - Radius + 0.01f);
+        Assert.InRange(body.Transform.Position.Y, 0.78f, 0.83f);
+    }
+
+    [Fact]
     public void A_body_walking_into_a_corner_stops_there()
     {
         var f = new PhysicsFixture();
