@@ -26,6 +26,30 @@ public class BodyOwnershipTests
     }
 
     [Fact]
+    public void A_collider_given_a_new_parent_joins_or_leaves_the_body_above_it()
+    {
+        var f = new PhysicsFixture();
+        f.World.Gravity = Vector3.Zero;
+        var root = new GameObject("root");
+        var rb = root.AddComponent<Rigidbody>();
+        var loose = PhysicsFixture.Box("loose", new Vector3(0, 3, 0), Vector3.One);
+        f.Host.Step();
+        Assert.Null(loose.GetComponent<BoxCollider>()!.AttachedRigidbody);
+
+        loose.Transform.SetParent(root.Transform);
+        rb.Velocity = new Vector3(0, 0, 2);
+        f.Host.Step(25);
+        Assert.Same(rb, loose.GetComponent<BoxCollider>()!.AttachedRigidbody);
+        Assert.Equal(1f, loose.Transform.Position.Z, 0.01f);
+
+        loose.Transform.SetParent(null);
+        f.Host.Step(25);
+        Assert.Null(loose.GetComponent<BoxCollider>()!.AttachedRigidbody);
+        Assert.Equal(1f, loose.Transform.Position.Z, 0.01f);
+        Assert.Equal(2f, root.Transform.Position.Z, 0.01f);
+    }
+
+    [Fact]
     public void Without_its_body_a_collider_becomes_level_geometry_and_stays_put()
     {
         var f = new PhysicsFixture();
@@ -60,6 +84,24 @@ public class BodyOwnershipTests
 
         Assert.Equal(5f, shot.Transform.Position.X, 0.01f);
         Assert.Equal(["enter body", "exit body"], log.Events.Where(e => !e.StartsWith("stay", StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData(2f, 3.0f)]
+    [InlineData(-2f, 3.0f)]
+    [InlineData(0.5f, 3.75f)]
+    public void Scaling_a_body_by_code_resizes_its_shapes_and_mirroring_keeps_them(float scale, float distance)
+    {
+        var f = new PhysicsFixture();
+        f.World.Gravity = Vector3.Zero;
+        var go = PhysicsFixture.Box("crate", Vector3.Zero, Vector3.One);
+        go.AddComponent<Rigidbody>();
+        f.Host.Step();
+
+        go.Transform.LocalScale = new Vector3(scale, 1, 1);
+        f.Host.Step();
+
+        Assert.Equal(distance, Assert.Single(f.World.RaycastAll(new Vector3(-4, 0, 0), Vector3.UnitX)).Distance, 0.01f);
     }
 
     [Fact]
