@@ -7,9 +7,11 @@ namespace EchoMaze.Benchmarks;
 /// <summary>
 /// One frame of 0.02 s (one physics step) in a maze-sized world: a 21 × 21 field of floor tiles and walls
 /// (static boxes), walking character bodies with a reach trigger each, and projectiles: trigger spheres
-/// moved by code in every step, with no body (the cheap way) or on kinematic bodies.
+/// moved by code in every step, with no body (the cheap way) or on kinematic bodies. Projectiles fly at body
+/// height and start again from a free cell when they meet a wall, as bullets vanish at walls.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class PhysicsStepBenchmarks
 {
     private const int Size = 21;
@@ -58,10 +60,18 @@ public class PhysicsStepBenchmarks
             body.AddComponent<BenchWalker>().Seed = i;
         }
 
+        var free = new List<Vector3>();
+        foreach (var o in host.Engine.Objects)
+        {
+            if (o.Name == "floor")
+            {
+                free.Add(o.Transform.Position with { Y = 0 });
+            }
+        }
+
         for (int i = 0; i < Projectiles; i++)
         {
             var shot = new GameObject("shot");
-            shot.Transform.Position = new Vector3(random.Next(0, 36), random.NextSingle() * 2 - 1, random.Next(0, 36));
             var sphere = shot.AddComponent<SphereCollider>();
             sphere.Radius = 0.1f;
             sphere.IsTrigger = true;
@@ -71,8 +81,8 @@ public class PhysicsStepBenchmarks
             }
 
             var flight = shot.AddComponent<BenchProjectile>();
-            float angle = random.NextSingle() * MathF.Tau;
-            flight.PerStep = new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle)) * 0.1f;
+            flight.FreeCells = free;
+            flight.Restart(i);
         }
 
         host.Step(50);
@@ -98,17 +108,33 @@ public class PhysicsStepBenchmarks
         }
     }
 
-    /// <summary>Flies a fixed displacement per physics step and comes back into the maze at the far side.</summary>
+    /// <summary>Flies a fixed displacement per physics step; at a wall it starts again from a free cell.</summary>
     internal sealed class BenchProjectile : Component
     {
-        public Vector3 PerStep { get; set; }
+        private Vector3 perStep;
+        private int restarts;
+        private int seed;
 
-        protected override void FixedUpdate()
+        public List<Vector3> FreeCells { get; set; } = [];
+
+        public void Restart(int seed)
         {
-            var p = Transform.Position + PerStep;
-            p.X = ((p.X + 2) % 40 + 40) % 40 - 2;
-            p.Z = ((p.Z + 2) % 40 + 40) % 40 - 2;
-            Transform.Position = p;
+            this.seed = seed;
+            restarts++;
+            int n = (seed * 7919) + (restarts * 104729);
+            Transform.Position = FreeCells[n % FreeCells.Count];
+            float angle = n % 628 / 100f;
+            perStep = new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle)) * 0.1f;
+        }
+
+        protected override void FixedUpdate() => Transform.Position += perStep;
+
+        protected override void OnTriggerEnter(Collider other)
+        {
+            if (other.Tag == "Wall")
+            {
+                Restart(seed);
+            }
         }
     }
 }
