@@ -172,6 +172,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
         b.Kind = ColliderKind.None;
         b.ShapeDirty = true;
         b.SyncedStamp = -1;
+        b.ListIndex = colliders.Count;
         colliders.Add(collider);
     }
 
@@ -196,7 +197,14 @@ public sealed class PhysicsWorld : IPhysicsStepper
 
         b.Owner = null;
         b.Registered = false;
-        colliders.Remove(collider);
+
+        // Projectiles come and go all the time: take the last collider into the gap instead of shifting the list.
+        int last = colliders.Count - 1;
+        var moved = colliders[last];
+        colliders[b.ListIndex] = moved;
+        moved.Binding.ListIndex = b.ListIndex;
+        colliders.RemoveAt(last);
+        b.ListIndex = -1;
     }
 
     internal void Register(Rigidbody body)
