@@ -233,6 +233,9 @@ public sealed class GameEngine
 
     internal void Register(GameObject gameObject) => objects.Add(gameObject);
 
+    /// <summary>Grows whenever any transform gets a new parent, so that cached walks up the hierarchy can be trusted.</summary>
+    internal long HierarchyVersion { get; set; }
+
     /// <summary>The next value of the counter behind <see cref="Transform"/> change stamps (only ever grows).</summary>
     internal long NextTransformStamp() => ++transformStamp;
 
