@@ -15,11 +15,13 @@ public sealed class DesktopHost
 
     private readonly HostOptions options;
     private readonly Stopwatch sinceStart;
+    private readonly TextWriter stderr;
 
-    public DesktopHost(HostOptions options, Stopwatch sinceStart)
+    public DesktopHost(HostOptions options, Stopwatch sinceStart, TextWriter stderr)
     {
         this.options = options;
         this.sinceStart = sinceStart;
+        this.stderr = stderr;
     }
 
     /// <summary>Runs until the window closes (or the screenshot is saved); returns the exit code.</summary>
@@ -32,8 +34,8 @@ public sealed class DesktopHost
         using var window = GameWindow.TryOpen("EchoMaze", options.WindowMode, vsync: !screenshot, out string? error);
         if (window is null)
         {
-            Console.Error.WriteLine($"EchoMaze: {error}");
-            return 1;
+            stderr.WriteLine($"EchoMaze: {error}");
+            return HostProgram.ExitFailed;
         }
 
         long windowOpenMs = sinceStart.ElapsedMilliseconds;
@@ -71,8 +73,8 @@ public sealed class DesktopHost
             {
                 if (saveError is not null)
                 {
-                    Console.Error.WriteLine($"EchoMaze: {saveError}");
-                    return 1;
+                    stderr.WriteLine($"EchoMaze: {saveError}");
+                    return HostProgram.ExitFailed;
                 }
 
                 engine.Log.Write(LogLevel.Info, $"screenshot saved to {Path.GetFullPath(options.ScreenshotPath!)} after {frame} frames");
