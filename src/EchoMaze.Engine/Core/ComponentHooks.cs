@@ -26,22 +26,24 @@ internal static class ComponentHookTable
     private static ComponentHooks Find(Type type)
     {
         var hooks = ComponentHooks.None;
-        if (Overrides(type, nameof(Component.Update)))
+        if (Overrides(type, nameof(Component.Update), Type.EmptyTypes))
         {
             hooks |= ComponentHooks.Update;
         }
 
-        if (Overrides(type, nameof(Component.FixedUpdate)))
+        if (Overrides(type, nameof(Component.FixedUpdate), Type.EmptyTypes))
         {
             hooks |= ComponentHooks.FixedUpdate;
         }
 
-        if (Overrides(type, nameof(Component.LateUpdate)))
+        if (Overrides(type, nameof(Component.LateUpdate), Type.EmptyTypes))
         {
             hooks |= ComponentHooks.LateUpdate;
         }
 
-        if (Overrides(type, "OnTriggerEnter") || Overrides(type, "OnTriggerStay") || Overrides(type, "OnTriggerExit"))
+        Type[] collider = [typeof(Collider)];
+        if (Overrides(type, "OnTriggerEnter", collider) || Overrides(type, "OnTriggerStay", collider)
+            || Overrides(type, "OnTriggerExit", collider))
         {
             hooks |= ComponentHooks.Triggers;
         }
@@ -49,9 +51,12 @@ internal static class ComponentHookTable
         return hooks;
     }
 
-    private static bool Overrides(Type type, string name)
+    // The parameter list picks the hook itself: a component may have a method of the same name with other
+    // parameters, which must neither count nor make the lookup ambiguous.
+    private static bool Overrides(Type type, string name, Type[] parameters)
     {
-        var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+        var method = type.GetMethod(
+            name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, null, parameters, null);
         return method is not null && method.GetBaseDefinition().DeclaringType != method.DeclaringType;
     }
 }

@@ -32,6 +32,7 @@ public sealed class GameEngine
     private int nextCreationIndex;
     private double physicsAccumulator;
     private bool anyDied;
+    private long transformStamp;
 
     public GameEngine(IPreferences? preferences = null, string? dataFolder = null)
     {
@@ -192,11 +193,15 @@ public sealed class GameEngine
     public void Step(double realDeltaSeconds)
     {
         MakeCurrent();
-        float real = (float)Math.Clamp(realDeltaSeconds, 0, GameClock.MaxFrameTime);
-        Clock.UnscaledDeltaTime = real;
-        Clock.DeltaTime = real * Clock.TimeScale;
+        // A broken host clock (NaN, negative) gives an empty frame rather than a poisoned clock.
+        double real = double.IsNaN(realDeltaSeconds) ? 0 : Math.Clamp(realDeltaSeconds, 0, GameClock.MaxFrameTime);
+        double scaled = real * Clock.TimeScale;
+        Clock.UnscaledDeltaTime = (float)real;
+        Clock.DeltaTime = (float)scaled;
+        // The running times add up in double: float frame times would drift, e.g. 150 frames of 0.02 s
+        // would fall short of 3 s and a 3 s wait would end one frame late.
         Clock.RealTime += real;
-        Clock.Time += Clock.DeltaTime;
+        Clock.Time += scaled;
         Clock.FrameCount++;
 
         RunStarts();
@@ -209,6 +214,9 @@ public sealed class GameEngine
     }
 
     internal void Register(GameObject gameObject) => objects.Add(gameObject);
+
+    /// <summary>The next value of the counter behind <see cref="Transform"/> change stamps (only ever grows).</summary>
+    internal long NextTransformStamp() => ++transformStamp;
 
     internal void RegisterComponent(Component component)
     {
@@ -284,13 +292,14 @@ public sealed class GameEngine
 
     private void AwakeQueued()
     {
-        // Awake may build more objects (with their own queue); take the list as it grows.
-        for (int i = 0; i < toAwake.Count; i++)
-        {
-            TryAwake(toAwake[i]);
-        }
-
+        // Take the batch first: an Awake that builds a template awakes that template's objects inside
+        // itself, from a queue of their own, and must not wake the rest of this batch early.
+        var batch = toAwake.ToArray();
         toAwake.Clear();
+        foreach (var c in batch)
+        {
+            TryAwake(c);
+        }
     }
 
     private void RunStarts()

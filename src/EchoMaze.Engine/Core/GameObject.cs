@@ -163,30 +163,34 @@ public sealed class GameObject
             return;
         }
 
-        foreach (var t in Transform.SelfAndDescendants())
-        {
-            var go = t.GameObject;
-            // A child that is inactive itself did not change.
-            if (!go.activeSelf && go != this)
-            {
-                continue;
-            }
-
-            foreach (var c in go.components.ToArray())
-            {
-                if (now)
-                {
-                    Engine.OnComponentActivated(c);
-                }
-                else
-                {
-                    Engine.OnComponentDeactivated(c);
-                }
-            }
-        }
+        NotifyActivityChanged(now);
     }
 
     internal void RemoveComponent(Component component) => components.Remove(component);
+
+    private void NotifyActivityChanged(bool now)
+    {
+        foreach (var c in components.ToArray())
+        {
+            if (now)
+            {
+                Engine.OnComponentActivated(c);
+            }
+            else
+            {
+                Engine.OnComponentDeactivated(c);
+            }
+        }
+
+        // A child that is inactive itself did not change, and neither did anything below it.
+        foreach (var child in Transform.Children.ToArray())
+        {
+            if (child.GameObject.activeSelf)
+            {
+                child.GameObject.NotifyActivityChanged(now);
+            }
+        }
+    }
 
     internal void MarkDead() => IsAlive = false;
 }

@@ -42,22 +42,34 @@ public sealed class RandomGenerator
     }
 
     /// <summary>A float in [0, 1]: both 0 and 1 can come out (24 bits over 2^24 − 1 steps).</summary>
-    public float Value => (NextUInt() >> 8) / 16777215f;
+    public float Value => ToUnit(NextUInt());
 
     /// <summary>An integer in [min, max): the upper end is excluded; max ≤ min gives min.</summary>
-    public int Range(int min, int max)
-    {
-        if (max <= min)
-        {
-            return min;
-        }
-
-        ulong span = (ulong)((long)max - min);
-        return (int)(min + (long)((NextUInt() * span) >> 32));
-    }
+    public int Range(int min, int max) => max <= min ? min : IntInRange(min, max, NextUInt());
 
     /// <summary>A float in [min, max]: both ends included.</summary>
-    public float Range(float min, float max) => min + ((max - min) * Value);
+    public float Range(float min, float max) => FloatInRange(min, max, NextUInt());
+
+    /// <summary>Maps a raw output to [0, 1]: raw 0 gives 0 and the largest raw value gives exactly 1.</summary>
+    internal static float ToUnit(uint raw) => (raw >> 8) / 16777215f;
+
+    /// <summary>Maps a raw output to [min, max) by its share of 2^32, so every value is as likely.</summary>
+    internal static int IntInRange(int min, int max, uint raw)
+    {
+        ulong span = (ulong)((long)max - min);
+        return (int)(min + (long)((raw * span) >> 32));
+    }
+
+    /// <summary>
+    /// Maps a raw output to [min, max]. The weighted form gives both ends exactly: min + (max − min) × 1
+    /// can round below max (−0.7 to 0.2 does), which would make the upper end unreachable.
+    /// </summary>
+    internal static float FloatInRange(float min, float max, uint raw)
+    {
+        float u = ToUnit(raw);
+        float value = (min * (1f - u)) + (max * u);
+        return min <= max ? Math.Clamp(value, min, max) : Math.Clamp(value, max, min);
+    }
 
     private static ulong SplitMix64(ref ulong x)
     {

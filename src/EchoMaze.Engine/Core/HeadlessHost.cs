@@ -17,7 +17,7 @@ public sealed class HeadlessHost
     {
         for (int i = 0; i < frames; i++)
         {
-            Engine.Step(FrameTime);
+            StepFrame();
         }
     }
 
@@ -38,7 +38,7 @@ public sealed class HeadlessHost
                 return i;
             }
 
-            Engine.Step(FrameTime);
+            StepFrame();
         }
 
         if (condition())
@@ -47,5 +47,15 @@ public sealed class HeadlessHost
         }
 
         throw new TimeoutException($"The condition did not hold within {maxFrames} frames.");
+    }
+
+    /// <summary>
+    /// One frame as a windowed host runs it: the pointer reports queued in the input feed since the
+    /// last frame become this frame's touch list, then the engine steps.
+    /// </summary>
+    private void StepFrame()
+    {
+        Engine.FindService<InputState>()?.BeginFrame();
+        Engine.Step(FrameTime);
     }
 }

@@ -40,11 +40,15 @@ public sealed class Sequence
 
     internal double ResumeAt { get; set; }
 
+    /// <summary>The frame of the last step; a sequence never steps twice in one frame.</summary>
+    internal long SteppedInFrame { get; private set; } = -1;
+
     public void Stop() => IsDone = true;
 
     /// <summary>Runs one step; returns false when the sequence has ended.</summary>
     internal bool Advance(GameEngine engine)
     {
+        SteppedInFrame = engine.Clock.FrameCount;
         while (!IsDone && frames.Count > 0)
         {
             var top = frames.Peek();
@@ -145,12 +149,43 @@ public sealed class SequenceRunner
                 continue;
             }
 
+            // One started (or resumed) earlier in this frame, in a start step or an update, waits
+            // for the next frame: a yield of null is exactly one frame wherever it was started.
+            if (s.SteppedInFrame == engine.Clock.FrameCount)
+            {
+                continue;
+            }
+
+            Resume(s);
+        }
+
+        running.RemoveAll(s => s.IsDone);
+    }
+
+    private void Resume(Sequence s)
+    {
+        if (!engine.CatchHookExceptions)
+        {
+            if (s.IsDue(engine))
+            {
+                s.Advance(engine);
+            }
+
+            return;
+        }
+
+        try
+        {
             if (s.IsDue(engine))
             {
                 s.Advance(engine);
             }
         }
-
-        running.RemoveAll(s => s.IsDone);
+        catch (Exception e)
+        {
+            // A broken step ends its own sequence; the others and the frame go on.
+            s.Stop();
+            engine.Log.Write(LogLevel.Error, $"{s.Owner}: sequence failed: {e}");
+        }
     }
 }

@@ -24,22 +24,58 @@ public sealed class Transform
 
     public int ChildCount => children.Count;
 
+    /// <summary>
+    /// A stamp from the engine's change counter, renewed whenever this transform's position, rotation, scale
+    /// or parent is set; the physics layer reads it to see cheaply whether an object was moved by code.
+    /// </summary>
+    internal long ChangeStamp { get; private set; }
+
+    /// <summary>The newest <see cref="ChangeStamp"/> of this transform and its parents: it grows when the world pose may have changed.</summary>
+    internal long HierarchyChangeStamp
+    {
+        get
+        {
+            long stamp = ChangeStamp;
+            for (var p = Parent; p is not null; p = p.Parent)
+            {
+                if (p.ChangeStamp > stamp)
+                {
+                    stamp = p.ChangeStamp;
+                }
+            }
+
+            return stamp;
+        }
+    }
+
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set => localPosition = value;
+        set
+        {
+            localPosition = value;
+            Touch();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set => localRotation = Quaternion.Normalize(value);
+        set
+        {
+            localRotation = Quaternion.Normalize(value);
+            Touch();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set => localScale = value;
+        set
+        {
+            localScale = value;
+            Touch();
+        }
     }
 
     /// <summary>Local rotation as Euler angles in degrees (x pitch, y yaw, z roll; applied z, x, y).</summary>
@@ -75,12 +111,12 @@ public sealed class Transform
         {
             if (Parent is null)
             {
-                localPosition = value;
+                LocalPosition = value;
                 return;
             }
 
             Matrix4x4.Invert(Parent.LocalToWorldMatrix, out var inverse);
-            localPosition = Vector3.Transform(value, inverse);
+            LocalPosition = Vector3.Transform(value, inverse);
         }
     }
 
@@ -138,6 +174,7 @@ public sealed class Transform
                 parentScale.Z == 0 ? worldScale.Z : worldScale.Z / parentScale.Z);
         }
 
+        Touch();
         GameObject.OnHierarchyActivityMayHaveChanged(wasActive);
     }
 
@@ -174,5 +211,8 @@ public sealed class Transform
     {
         Parent?.children.Remove(this);
         Parent = null;
+        Touch();
     }
+
+    private void Touch() => ChangeStamp = GameObject.Engine.NextTransformStamp();
 }

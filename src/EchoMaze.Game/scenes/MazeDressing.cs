@@ -62,6 +62,7 @@ public class MazeDressing : Component
                 {
                     float high = HighestNeighbourSurface(stones, x, z, lowest);
                     model.SpanWall(bottom, high + WallMargin);
+                    model.SpanWallCollider(bottom, highest + 6f);
                 }
                 else
                 {

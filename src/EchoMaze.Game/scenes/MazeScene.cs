@@ -15,10 +15,13 @@ internal static class MazeScene
 
     public static void Build()
     {
+        new GameObject("PlayerLevelManager").AddComponent<PlayerLevelManager>();
+
         var mainCamera = new GameObject("Main Camera");
         var camera = mainCamera.AddComponent<Camera>();
         camera.Background = Palette.Sky;
         mainCamera.AddComponent<CameraBrain>().BlendSeconds = 1.2f;
+        AimingArea(mainCamera, camera);
 
         var sun = new GameObject("Sun");
         sun.Transform.Rotation = Quat.Euler(55, -35, 0);
@@ -35,11 +38,15 @@ internal static class MazeScene
 
         var followTarget = new GameObject("FollowTarget");
 
+        // The start cell's walking surface is at height 0, so a body at the origin stands on it.
+        var playerObject = PlayerTemplates.Player(new Vector3(0, 0.02f, 0), out var player);
+
         var playerCameraObject = new GameObject("PlayerCamera");
+        playerCameraObject.Transform.Position = PlayerCameraOffset;
         var playerCamera = playerCameraObject.AddComponent<VirtualCamera>();
         playerCamera.Priority = 20;
         playerCamera.FieldOfView = 50;
-        playerCameraObject.Transform.Rotation = Quat.Euler(55, 0, 0);
+        playerCameraObject.AddComponent<CameraBehavior>().Target = playerObject;
 
         var generaterObject = new GameObject("MazeGenerater");
         var generater = generaterObject.AddComponent<MazeGenerater>();
@@ -48,11 +55,26 @@ internal static class MazeScene
         generater.VirtualCamera = stageCamera;
 
         var beforeStart = new GameObject("BeforeStartUIGroup");
+        var startButtonObject = new GameObject("StartButton");
+        startButtonObject.Transform.SetParent(beforeStart.Transform, worldPositionStays: false);
+        var startButton = startButtonObject.AddComponent<UIButton>();
+        startButton.Position = new Vector2(640, 150);
+        startButton.Size = new Vector2(130, 130);
+        startButton.Round = true;
+        startButton.Icon = UIIcon.Play;
+        startButton.IsPrimary = true;
+        startButton.Color = Color.FromHex(0xFF8A3D);
+        startButton.IconColor = Color.White;
+
         var afterStart = new GameObject("AfterStartUIGroup");
+        player.ControllAreaCircle = UiImage(afterStart, "ControllAreaCircle", UIShape.Ring, new Vector2(220, 220), Color.White.WithAlpha(0.55f));
+        player.SwipeCircle = UiImage(afterStart, "SwipeCircle", UIShape.Circle, new Vector2(96, 96), Color.FromHex(0xFFFFFF, 0.75f));
 
         var controllerObject = new GameObject("StageController");
         var controller = controllerObject.AddComponent<StageController>();
+        controller.Player = player;
         controller.PlayerCamera = playerCameraObject;
+        startButton.OnClick = controller.GameStart;
         controller.BeforeStartUIGroup = beforeStart;
         controller.AfterStartUIGroup.Add(afterStart);
         controller.MazeGenerater = generater;
@@ -64,5 +86,45 @@ internal static class MazeScene
         var dressing = new GameObject("MazeDressing").AddComponent<MazeDressing>();
         dressing.Generater = generater;
         dressing.Ground = ground.Transform;
+    }
+
+    /// <summary>Where the player's camera starts relative to the body: behind it (−z) and above.</summary>
+    public static readonly Vector3 PlayerCameraOffset = new(0, 11, -7.5f);
+
+    /// <summary>Fraction of the screen's height, at its top, where touches do not steer (the readouts live there).</summary>
+    public const float AimingAreaHeight = 0.14f;
+
+    /// <summary>
+    /// A trigger in front of the camera covering the top band of the screen, tagged "BulletAimingArea":
+    /// a touch whose ray passes through it never steers.
+    /// </summary>
+    private static void AimingArea(GameObject mainCamera, Camera camera)
+    {
+        const float distance = 1f;
+        var area = new GameObject("BulletAimingArea") { Tag = "BulletAimingArea" };
+        area.Transform.SetParent(mainCamera.Transform, worldPositionStays: false);
+        // Half the visible height at that distance; the band reaches a little past the top edge.
+        float halfHeight = distance * MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+        float bottom = halfHeight * (1 - (2 * AimingAreaHeight));
+        float top = halfHeight * 1.3f;
+        float bandHeight = top - bottom;
+        area.Transform.LocalPosition = new Vector3(0, (top + bottom) / 2, distance);
+        var body = area.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        var box = area.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(halfHeight * 2 * 3f, bandHeight, 0.01f);
+    }
+
+    private static UIImage UiImage(GameObject group, string name, UIShape shape, Vector2 size, Color color)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(group.Transform, worldPositionStays: false);
+        var image = go.AddComponent<UIImage>();
+        image.Shape = shape;
+        image.Size = size;
+        image.Color = color;
+        return image;
     }
 }

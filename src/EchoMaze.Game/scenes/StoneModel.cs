@@ -16,6 +16,9 @@ public class StoneModel : Component
     /// <summary>The walking surface or wall cap, tinted by the dressing.</summary>
     public MeshRenderer? Top;
 
+    /// <summary>A wall's blocking box, which must cover every floor height of the stage.</summary>
+    public BoxCollider? WallCollider;
+
     /// <summary>Local height of the column's top.</summary>
     public float ColumnTop;
 
@@ -48,5 +51,18 @@ public class StoneModel : Component
         {
             Top.Offset = new Vector3(0, worldTop - y - 0.1f, 0);
         }
+    }
+
+    /// <summary>Makes a wall's blocking box span world heights <paramref name="worldBottom"/> to <paramref name="worldTop"/>.</summary>
+    public void SpanWallCollider(float worldBottom, float worldTop)
+    {
+        if (WallCollider is null)
+        {
+            return;
+        }
+
+        float y = Transform.Position.Y;
+        WallCollider.Size = WallCollider.Size with { Y = worldTop - worldBottom };
+        WallCollider.Center = new Vector3(0, ((worldBottom + worldTop) / 2) - y, 0);
     }
 }

@@ -45,6 +45,11 @@ internal static class StoneTemplates
         model.Column = Shape(go, MeshShape.Box, new Vector3(Size, 2.8f, Size), new Vector3(0, 0.4f, 0), Palette.WallBody);
         model.Top = Shape(go, MeshShape.Box, new Vector3(Size, 0.2f, Size), new Vector3(0, 1.9f, 0), Palette.WallCap);
         model.ColumnTop = 1.8f;
+        go.Tag = "Wall";
+        // Tall enough for any floor a stage can have; the dressing fits it to the stage's range.
+        var block = go.AddComponent<BoxCollider>();
+        block.Size = new Vector3(Size, 80, Size);
+        model.WallCollider = block;
         return go;
     }
 
@@ -55,6 +60,9 @@ internal static class StoneTemplates
         model.Column = Shape(go, MeshShape.Box, new Vector3(Size, 2f, Size), new Vector3(0, -0.05f, 0), Palette.FloorSide);
         model.Top = Shape(go, MeshShape.Box, new Vector3(Size - 0.06f, 0.1f, Size - 0.06f), new Vector3(0, SurfaceHeight - 0.05f, 0), Palette.FloorTop);
         model.ColumnTop = SurfaceHeight - 0.05f;
+        var floor = go.AddComponent<BoxCollider>();
+        floor.Size = new Vector3(Size, 2, Size);
+        floor.Center = new Vector3(0, SurfaceHeight - 1, 0);
         return go;
     }
 
@@ -79,6 +87,21 @@ internal static class StoneTemplates
             Shape(go, MeshShape.Box, new Vector3(stepWidth, height, Size - 0.06f), new Vector3(x, low + (height / 2), 0), i % 2 == 0 ? Palette.StairStep : Palette.StairSide);
         }
 
+        // The walkable slope, and a block under its lower end.
+        var under = go.AddComponent<BoxCollider>();
+        under.Size = new Vector3(Size, 1, Size);
+        under.Center = new Vector3(0, low - 0.5f, 0);
+        var slope = new GameObject("Slope");
+        slope.Transform.SetParent(go.Transform, worldPositionStays: false);
+        if (!rising)
+        {
+            // A down stair is an up stair seen from its other end.
+            slope.Transform.LocalRotation = Quat.Yaw(180);
+        }
+
+        var ramp = slope.AddComponent<RampCollider>();
+        ramp.Size = new Vector3(Size, SurfaceHeight, Size);
+        ramp.Center = new Vector3(0, low + (SurfaceHeight / 2), 0);
         return go;
     }
 }

@@ -1,3 +1,5 @@
+using System.Collections;
+using System.Globalization;
 using EchoMaze.Engine;
 
 namespace EchoMaze.Game;
@@ -51,6 +53,7 @@ public class StageController : Component
         (20, 20, 2),
     ];
 
+    public Player? Player;
     public GameObject? PlayerCamera;
     public GameObject? BeforeStartUIGroup;
     public List<GameObject> AfterStartUIGroup = [];
@@ -111,6 +114,41 @@ public class StageController : Component
         GameRandom.InitState(CurrentStageNumber);
         MazeGenerater!.GenerateMaze(Width, Height, IsBossStage, BossCount);
         PlayCount++;
+    }
+
+    /// <summary>Puts the stage state back to its values at app start (a new run, or a test).</summary>
+    internal static void ResetRunState()
+    {
+        CurrentStageNumber = 0;
+        Width = 10;
+        Height = 10;
+        TryCount = 0;
+        IsBossStage = false;
+        BossCount = 0;
+        PlayCount = 0;
+        mInstance = null;
+    }
+
+    /// <summary>The start signal, bound to the start control: after three seconds the attempt runs.</summary>
+    public void GameStart()
+    {
+        PlayerCamera?.SetActive(true);
+        StartSequence(WaitAndStart());
+        Analytics.LogEvent("game_start", "stage_name", StageName);
+    }
+
+    /// <summary>"stage_" and the stage number, as analytics events name the stage.</summary>
+    private static string StageName => "stage_" + CurrentStageNumber.ToString(CultureInfo.InvariantCulture);
+
+    private IEnumerator WaitAndStart()
+    {
+        BeforeStartUIGroup?.SetActive(false);
+        for (int i = 0; i < 3; i++)
+        {
+            yield return new WaitForSeconds(1);
+        }
+
+        IsGameStart = true;
     }
 
     private static void LookUpStage()

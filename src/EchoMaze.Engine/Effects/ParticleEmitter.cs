@@ -1,0 +1,271 @@
+using System.Numerics;
+
+namespace EchoMaze.Engine;
+
+/// <summary>
+/// A small particle effect: <see cref="Play"/> starts a cycle of <see cref="Duration"/> seconds that
+/// emits <see cref="BurstCount"/> particles at once and <see cref="RateOverTime"/> per second after that
+/// (a looping emitter repeats the cycle, burst included, until <see cref="Stop"/>). Particles leave the
+/// object's position, within <see cref="EmitRadius"/>, at <see cref="StartSpeed"/> in a direction within
+/// <see cref="SpreadAngle"/> of <see cref="Direction"/>, fall with <see cref="Gravity"/>, and live
+/// <see cref="StartLifetime"/> seconds of scaled time; they stay in world space where they were emitted.
+/// <para>
+/// They are plain structs in an array of <see cref="MaxParticles"/> made once, so frames allocate
+/// nothing; when it is full, new particles are skipped. The renderer draws <see cref="Particles"/>.
+/// Directions come from the emitter's own generator, never the game's, so effects cannot change the
+/// maze or the opponents' choices. Particles move in the late step, after the objects they follow.
+/// </para>
+/// </summary>
+public sealed class ParticleEmitter : Component
+{
+    private static int nextSeed;
+
+    private readonly RandomGenerator random = new(Interlocked.Increment(ref nextSeed));
+    private Particle[] particles = [];
+    private int alive;
+    private float cycleTime;
+    private double emitDebt;
+    private bool burstPending;
+    private int maxParticles = 64;
+    private bool started;
+
+    /// <summary>Diameter of a new particle; the bullet template scales it with the fire level.</summary>
+    public float StartSize { get; set; } = 0.2f;
+
+    /// <summary>Speed of a new particle, units per second.</summary>
+    public float StartSpeed { get; set; } = 1f;
+
+    public Color StartColor { get; set; } = Color.White;
+
+    /// <summary>Seconds a particle lives.</summary>
+    public float StartLifetime { get; set; } = 1f;
+
+    /// <summary>Particles emitted at the start of every cycle.</summary>
+    public int BurstCount { get; set; }
+
+    /// <summary>Particles emitted per second while the cycle runs.</summary>
+    public float RateOverTime { get; set; }
+
+    /// <summary>Seconds of one emission cycle.</summary>
+    public float Duration { get; set; } = 1f;
+
+    /// <summary>Starts a new cycle when one ends, until stopped.</summary>
+    public bool Loop { get; set; }
+
+    /// <summary>Starts playing at the start step and whenever the object becomes active again.</summary>
+    public bool PlayOnAwake { get; set; }
+
+    /// <summary>Acceleration of every particle, units per second squared (for example (0, −9.81, 0)).</summary>
+    public Vector3 Gravity { get; set; }
+
+    /// <summary>Main direction of emission, in the object's space.</summary>
+    public Vector3 Direction { get; set; } = Vector3.UnitY;
+
+    /// <summary>Half-angle in degrees of the cone particles leave in: 0 straight along the direction, 180 every way.</summary>
+    public float SpreadAngle { get; set; } = 25f;
+
+    /// <summary>Particles start at a random point of a ball of this radius round the object.</summary>
+    public float EmitRadius { get; set; }
+
+    /// <summary>Size at the end of a particle's life, as a factor of its start size.</summary>
+    public float EndSizeFactor { get; set; } = 1f;
+
+    /// <summary>Particles fade to transparent over their life.</summary>
+    public bool FadeOut { get; set; } = true;
+
+    /// <summary>How many particles can live at once; changing it clears the live ones.</summary>
+    public int MaxParticles
+    {
+        get => maxParticles;
+        set
+        {
+            maxParticles = Math.Max(0, value);
+            particles = [];
+            alive = 0;
+        }
+    }
+
+    /// <summary>From <see cref="Play"/> until <see cref="Stop"/>, or until a non-looping cycle has ended and its last particle died.</summary>
+    public bool IsPlaying { get; private set; }
+
+    /// <summary>New particles are being made.</summary>
+    public bool IsEmitting { get; private set; }
+
+    public int ParticleCount => alive;
+
+    /// <summary>The live particles, for the renderer; valid until the next step of the emitter.</summary>
+    public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, alive);
+
+    /// <summary>Restarts the sequence of directions, for repeatable looks (tests, screenshots).</summary>
+    public void Reseed(int seed) => random.InitState(seed);
+
+    /// <summary>Starts a new cycle; particles already alive live on. The burst comes with the next step.</summary>
+    public void Play()
+    {
+        IsPlaying = true;
+        IsEmitting = true;
+        cycleTime = 0;
+        emitDebt = 0;
+        burstPending = true;
+    }
+
+    /// <summary>Stops emitting; particles already alive live out their lives.</summary>
+    public void Stop()
+    {
+        IsPlaying = false;
+        IsEmitting = false;
+        burstPending = false;
+    }
+
+    /// <summary>Removes every live particle at once.</summary>
+    public void Clear() => alive = 0;
+
+    /// <summary>
+    /// One step of <paramref name="deltaTime"/> seconds: ages and moves the live particles, removes the
+    /// dead, then emits what the cycle asks for. The late step calls it with the frame's scaled time.
+    /// </summary>
+    public void Simulate(float deltaTime)
+    {
+        float dt = deltaTime > 0 && float.IsFinite(deltaTime) ? deltaTime : 0;
+        UpdateParticles(dt);
+        if (IsEmitting)
+        {
+            Emit(dt);
+        }
+
+        if (IsPlaying && !IsEmitting && alive == 0)
+        {
+            IsPlaying = false;
+        }
+    }
+
+    protected internal override void Start()
+    {
+        // The first play waits for the start step, so a builder can set PlayOnAwake after adding the emitter.
+        started = true;
+        if (PlayOnAwake)
+        {
+            Play();
+        }
+    }
+
+    protected internal override void OnEnable()
+    {
+        if (PlayOnAwake && started)
+        {
+            Play();
+        }
+    }
+
+    protected internal override void OnDisable()
+    {
+        // A pooled object that is switched off must not show its old particles when it comes back.
+        Clear();
+        Stop();
+    }
+
+    protected internal override void LateUpdate() => Simulate(Time.DeltaTime);
+
+    private void UpdateParticles(float dt)
+    {
+        var gravity = Gravity;
+        for (int i = 0; i < alive;)
+        {
+            ref var p = ref particles[i];
+            p.Age += dt;
+            if (p.Age >= p.Lifetime)
+            {
+                // Order does not matter to the renderer: the last particle takes the dead one's place.
+                particles[i] = particles[--alive];
+                continue;
+            }
+
+            p.Velocity += gravity * dt;
+            p.Position += p.Velocity * dt;
+            float t = p.Age / p.Lifetime;
+            p.Size = p.StartSize * (1 + ((EndSizeFactor - 1) * t));
+            p.Color = FadeOut ? p.StartColor.WithAlpha(p.StartColor.A * (1 - t)) : p.StartColor;
+            i++;
+        }
+    }
+
+    private void Emit(float dt)
+    {
+        int count = 0;
+        if (burstPending)
+        {
+            burstPending = false;
+            count += Math.Max(0, BurstCount);
+        }
+
+        float duration = Duration > 0 ? Duration : 0;
+        float runFor = dt;
+        cycleTime += dt;
+        if (cycleTime >= duration)
+        {
+            if (Loop && duration > 0)
+            {
+                // Each new cycle bursts again; a frame longer than a cycle bursts once per cycle it passed.
+                int cycles = (int)MathF.Floor(cycleTime / duration);
+                cycleTime -= cycles * duration;
+                count += cycles * Math.Max(0, BurstCount);
+            }
+            else
+            {
+                runFor = Math.Max(0, dt - (cycleTime - duration));
+                IsEmitting = false;
+            }
+        }
+
+        emitDebt += (double)Math.Max(0, RateOverTime) * runFor;
+        int byRate = (int)Math.Floor(emitDebt);
+        emitDebt -= byRate;
+        count += byRate;
+        for (int i = 0; i < count; i++)
+        {
+            Spawn();
+        }
+    }
+
+    private void Spawn()
+    {
+        if (particles.Length != maxParticles)
+        {
+            particles = new Particle[maxParticles];
+            alive = 0;
+        }
+
+        if (alive >= particles.Length)
+        {
+            return;
+        }
+
+        var rotation = Transform.Rotation;
+        var axis = Vector3.Transform(Direction == Vector3.Zero ? Vector3.UnitY : Vector3.Normalize(Direction), rotation);
+        var velocity = RandomInCone(axis, Math.Clamp(SpreadAngle, 0, 180) * MathF.PI / 180f) * StartSpeed;
+        var offset = EmitRadius > 0 ? RandomInCone(Vector3.UnitY, MathF.PI) * EmitRadius * MathF.Cbrt(random.Value) : Vector3.Zero;
+        particles[alive++] = new Particle
+        {
+            Position = Transform.Position + offset,
+            Velocity = velocity,
+            Size = StartSize,
+            StartSize = StartSize,
+            Color = StartColor,
+            StartColor = StartColor,
+            Age = 0,
+            Lifetime = StartLifetime > 0 ? StartLifetime : 0,
+        };
+    }
+
+    /// <summary>A unit vector uniformly spread over the cap of half-angle <paramref name="halfAngle"/> round <paramref name="axis"/>.</summary>
+    private Vector3 RandomInCone(Vector3 axis, float halfAngle)
+    {
+        float cosTheta = 1 - (random.Value * (1 - MathF.Cos(halfAngle)));
+        float sinTheta = MathF.Sqrt(Math.Max(0, 1 - (cosTheta * cosTheta)));
+        float phi = random.Value * 2 * MathF.PI;
+        var helper = MathF.Abs(axis.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX;
+        var u = Vector3.Normalize(Vector3.Cross(helper, axis));
+        var v = Vector3.Cross(axis, u);
+        return (axis * cosTheta) + (((u * MathF.Cos(phi)) + (v * MathF.Sin(phi))) * sinTheta);
+    }
+}

@@ -1,0 +1,74 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
+
+namespace EchoMaze.Engine;
+
+/// <summary>How a collider takes part in the physics world.</summary>
+internal enum ColliderKind
+{
+    /// <summary>Not placed (yet): waiting for the next synchronisation.</summary>
+    None,
+
+    /// <summary>Level geometry: a static Jitter2 body of its own.</summary>
+    Static,
+
+    /// <summary>A shape on its rigid body's Jitter2 body.</summary>
+    Body,
+
+    /// <summary>
+    /// A trigger with no simulated body (free, or on a kinematic body without solid colliders): a plain shape
+    /// that queries the tree each step, which keeps a thousand projectiles cheap.
+    /// </summary>
+    Plain,
+}
+
+/// <summary>The physics world's bookkeeping for one collider.</summary>
+internal sealed class ColliderBinding
+{
+    public PhysicsWorld? World { get; set; }
+
+    /// <summary>Creation order in the world: fixes the order in which trigger events are dispatched.</summary>
+    public int Id { get; set; }
+
+    public bool Registered { get; set; }
+
+    public ColliderKind Kind { get; set; }
+
+    /// <summary>Renewed each time the collider is placed, so stale events of an earlier placement are dropped.</summary>
+    public int Generation { get; set; }
+
+    public Rigidbody? Owner { get; set; }
+
+    public ColliderShape? Shape { get; set; }
+
+    public JRigidBody? StaticBody { get; set; }
+
+    public RigidBodyShape? PlainShape { get; set; }
+
+    public JVector PlainPosition { get; set; }
+
+    public JQuaternion PlainOrientation { get; set; } = JQuaternion.Identity;
+
+    public JBoundingBox PlainBox { get; set; }
+
+    public int PlainIndex { get; set; } = -1;
+
+    public int TriggerIndex { get; set; } = -1;
+
+    public bool ShapeDirty { get; set; } = true;
+
+    public long SyncedStamp { get; set; } = -1;
+
+    public Vector3 BuiltScale { get; set; }
+
+    public Vector3 BuiltOffset { get; set; }
+
+    public Quaternion BuiltRotation { get; set; }
+
+    /// <summary>Keys of the trigger pairs this collider is part of.</summary>
+    public List<long> PairKeys { get; } = [];
+
+    public bool InWorld => Kind != ColliderKind.None;
+}

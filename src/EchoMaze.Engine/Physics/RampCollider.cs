@@ -1,0 +1,44 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace EchoMaze.Engine;
+
+/// <summary>
+/// A wedge that fills the box of <see cref="Size"/> around <see cref="Collider.Center"/> below a slope rising
+/// from the bottom edge at −x to the top edge at +x — the shape the renderer draws for a ramp — so that bodies
+/// walk up and down stairs. A negative x scale mirrors the slope.
+/// </summary>
+public sealed class RampCollider : Collider
+{
+    private Vector3 size = Vector3.One;
+
+    public Vector3 Size
+    {
+        get => size;
+        set
+        {
+            if (size != value)
+            {
+                size = value;
+                ShapeChanged();
+            }
+        }
+    }
+
+    internal override Vector3 ScaleKey(Vector3 scale) => new(scale.X, MathF.Abs(scale.Y), MathF.Abs(scale.Z));
+
+    internal override RigidBodyShape CreateShape(Vector3 scale)
+    {
+        float x = Extent(size.X * scale.X) * 0.5f * MathF.Sign(scale.X == 0 ? 1 : scale.X);
+        float y = Extent(size.Y * scale.Y) * 0.5f;
+        float z = Extent(size.Z * scale.Z) * 0.5f;
+        ReadOnlySpan<JVector> corners =
+        [
+            new(-x, -y, -z), new(-x, -y, z),
+            new(x, -y, -z), new(x, -y, z),
+            new(x, y, -z), new(x, y, z),
+        ];
+        return new PointCloudShape(corners);
+    }
+}

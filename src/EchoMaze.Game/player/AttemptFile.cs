@@ -1,0 +1,317 @@
+using System.Buffers;
+using System.Buffers.Binary;
+using System.Formats.Nrbf;
+using System.Globalization;
+using System.Runtime.Serialization;
+using System.Text;
+using EchoMaze.Engine;
+
+namespace EchoMaze.Game;
+
+/// <summary>
+/// The stored form of one attempt: a single object of class <see cref="ClassName"/> with one string
+/// member <see cref="MemberName"/>, in the MS-NRBF binary format. The writer is ours and writes the
+/// five records byte for byte; the reader is the safe NRBF decoder, which builds no objects and loads
+/// no types, and only a file of exactly that shape is accepted.
+/// </summary>
+public static class AttemptFile
+{
+    /// <summary>The library record's name: the game's code library as a serializer of the platform names it.</summary>
+    public const string LibraryName = "EchoMaze.Game, Version=1.0.0.0, Culture=neutral, PublicKeyToken=null";
+
+    public const string ClassName = "PlayerBase+Data";
+
+    public const string MemberName = "dataText";
+
+    public const string FilePrefix = "filedata_";
+
+    public const string FileExtension = ".dat";
+
+    /// <summary>
+    /// Files above this size are refused unread. A full log (36 001 lines) is about 1.3 MB; this leaves
+    /// room for long coordinates without letting a stray file make the decoder allocate without bound.
+    /// </summary>
+    public const long MaxFileBytes = 16L * 1024 * 1024;
+
+    private const byte SerializedStreamHeader = 0;
+    private const byte ClassWithMembersAndTypes = 5;
+    private const byte BinaryObjectString = 6;
+    private const byte MessageEnd = 11;
+    private const byte BinaryLibrary = 12;
+    private const byte BinaryTypeString = 1;
+    private const int RootObjectId = 1;
+    private const int LibraryId = 2;
+    private const int StringObjectId = 3;
+
+    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
+
+    /// <summary>Writes the whole file for <paramref name="dataText"/> to the stream.</summary>
+    public static void Write(Stream stream, string dataText)
+    {
+        ArgumentNullException.ThrowIfNull(stream);
+        ArgumentNullException.ThrowIfNull(dataText);
+
+        Span<byte> int32 = stackalloc byte[4];
+
+        // 1: serialization header.
+        stream.WriteByte(SerializedStreamHeader);
+        WriteInt32(stream, int32, RootObjectId);
+        WriteInt32(stream, int32, -1);
+        WriteInt32(stream, int32, 1);
+        WriteInt32(stream, int32, 0);
+
+        // 2: the library the class lives in.
+        stream.WriteByte(BinaryLibrary);
+        WriteInt32(stream, int32, LibraryId);
+        WriteString(stream, LibraryName);
+
+        // 3: the class, its one member and that member's type (a string carries no extra type info).
+        stream.WriteByte(ClassWithMembersAndTypes);
+        WriteInt32(stream, int32, RootObjectId);
+        WriteString(stream, ClassName);
+        WriteInt32(stream, int32, 1);
+        WriteString(stream, MemberName);
+        stream.WriteByte(BinaryTypeString);
+        WriteInt32(stream, int32, LibraryId);
+
+        // 4: the member's value.
+        stream.WriteByte(BinaryObjectString);
+        WriteInt32(stream, int32, StringObjectId);
+        WriteString(stream, dataText);
+
+        // 5: end of the message.
+        stream.WriteByte(MessageEnd);
+    }
+
+    /// <summary>The whole file for <paramref name="dataText"/> as bytes.</summary>
+    public static byte[] ToBytes(string dataText)
+    {
+        using var memory = new MemoryStream();
+        Write(memory, dataText);
+        return memory.ToArray();
+    }
+
+    /// <summary>
+    /// Writes the file at <paramref name="path"/>, replacing one of that name. The bytes go to a hidden
+    /// temporary file beside it first and are then renamed over the old file, so a failed write never
+    /// leaves a half file that the replay would have to reject. On an input/output failure this writes
+    /// "file open error" to the engine log and returns false; the game goes on.
+    /// </summary>
+    public static bool Save(string path, string dataText)
+    {
+        string? temporary = null;
+        try
+        {
+            string fullPath = Path.GetFullPath(path);
+            string folder = Path.GetDirectoryName(fullPath) ?? ".";
+            Directory.CreateDirectory(folder);
+            temporary = Path.Combine(folder, "." + Path.GetFileName(fullPath) + ".saving");
+            using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, 64 * 1024))
+            {
+                Write(file, dataText);
+                file.Flush(flushToDisk: true);
+            }
+
+            File.Move(temporary, fullPath, overwrite: true);
+            temporary = null;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log(LogLevel.Error, "file open error");
+            Log(LogLevel.Info, $"attempt file {path}: {e.Message}");
+            return false;
+        }
+        finally
+        {
+            if (temporary is not null)
+            {
+                TryDelete(temporary);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Reads the log text of the file at <paramref name="path"/>. A missing file logs "file not found",
+    /// an input/output failure "file open error", and a file of any other shape "damaged attempt file"
+    /// with the reason; each returns false with an empty text, so the caller treats it as unreadable.
+    /// </summary>
+    public static bool TryRead(string path, out string dataText)
+    {
+        dataText = "";
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (file.Length > MaxFileBytes)
+            {
+                Log(LogLevel.Warning, $"damaged attempt file {path}: {file.Length} bytes is larger than an attempt can be");
+                return false;
+            }
+
+            if (!TryDecode(file, out dataText, out string? error))
+            {
+                Log(LogLevel.Warning, $"damaged attempt file {path}: {error}");
+                return false;
+            }
+
+            return true;
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            Log(LogLevel.Error, "file not found");
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log(LogLevel.Error, "file open error");
+            Log(LogLevel.Info, $"attempt file {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Decodes an attempt from <paramref name="stream"/>. Anything but one object of class
+    /// <see cref="ClassName"/> whose <see cref="MemberName"/> is a string (or null, read as empty) is
+    /// refused with a reason in <paramref name="error"/>. Never throws for bad content.
+    /// </summary>
+    public static bool TryDecode(Stream stream, out string dataText, out string? error)
+    {
+        dataText = "";
+        try
+        {
+            var root = NrbfDecoder.Decode(stream, options: null, leaveOpen: true);
+            if (root is not ClassRecord record)
+            {
+                error = $"the root record is a {root.RecordType}, not a class";
+                return false;
+            }
+
+            if (record.TypeName.FullName != ClassName)
+            {
+                error = $"the class is '{record.TypeName.FullName}', not '{ClassName}'";
+                return false;
+            }
+
+            if (!record.HasMember(MemberName))
+            {
+                error = $"the class has no member '{MemberName}'";
+                return false;
+            }
+
+            dataText = record.GetString(MemberName) ?? "";
+            error = null;
+            return true;
+        }
+        catch (Exception e) when (e is SerializationException or IOException or NotSupportedException or ArgumentException
+            or InvalidOperationException or InvalidCastException or FormatException or OverflowException)
+        {
+            dataText = "";
+            error = e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>Decodes an attempt, throwing <see cref="InvalidDataException"/> for a file of any other shape.</summary>
+    public static string Decode(Stream stream)
+    {
+        return TryDecode(stream, out string dataText, out string? error)
+            ? dataText
+            : throw new InvalidDataException("Not an attempt file: " + error);
+    }
+
+    /// <summary>
+    /// The file of an attempt: "filedata_" + the scene's last name part + "_" + stage + "_" +
+    /// local time "yyyyMMdd_HHmmss" + ".dat", in the data folder. The time is written with the Gregorian
+    /// calendar whatever the user's culture, since the replay sorts the names as text.
+    /// </summary>
+    public static string PathFor(string dataFolder, string sceneName, int stageNumber, DateTime localTime)
+    {
+        string fileName = string.Create(
+            CultureInfo.InvariantCulture,
+            $"{FilePrefix}{ScenePart(sceneName)}_{stageNumber}_{localTime:yyyyMMdd_HHmmss}{FileExtension}");
+        return Path.Combine(dataFolder, fileName);
+    }
+
+    /// <summary>The name pattern of a stage's files, e.g. "filedata_Maze_3_*.dat"; the "_" keeps stage 30 out.</summary>
+    public static string SearchPatternFor(string sceneName, int stageNumber)
+    {
+        return string.Create(CultureInfo.InvariantCulture, $"{FilePrefix}{ScenePart(sceneName)}_{stageNumber}_*{FileExtension}");
+    }
+
+    /// <summary>
+    /// The part of a scene name used in file names: its last path part ("Maze" of "Scenes/Maze"), with
+    /// anything a file name cannot hold on some system replaced by "_", so a scene name can never point
+    /// outside the folder.
+    /// </summary>
+    public static string ScenePart(string sceneName)
+    {
+        string last = sceneName;
+        int slash = last.LastIndexOfAny(['/', '\\']);
+        if (slash >= 0)
+        {
+            last = last[(slash + 1)..];
+        }
+
+        // The same name on every system: what any of them refuses in a file name becomes "_".
+        var part = new StringBuilder(last.Length);
+        foreach (char c in last)
+        {
+            part.Append(char.IsControl(c) || "<>:\"/\\|?*".Contains(c, StringComparison.Ordinal) ? '_' : c);
+        }
+
+        string result = part.ToString();
+        return result is "" or "." or ".." ? "_" : result;
+    }
+
+    private static void WriteInt32(Stream stream, Span<byte> buffer, int value)
+    {
+        BinaryPrimitives.WriteInt32LittleEndian(buffer, value);
+        stream.Write(buffer);
+    }
+
+    /// <summary>Length in bytes as a 7-bit variable-length integer, low group first, then the UTF-8 bytes.</summary>
+    private static void WriteString(Stream stream, string value)
+    {
+        int byteCount = Utf8.GetByteCount(value);
+        uint length = (uint)byteCount;
+        while (length >= 0x80)
+        {
+            stream.WriteByte((byte)(length | 0x80));
+            length >>= 7;
+        }
+
+        stream.WriteByte((byte)length);
+
+        // A full log is 1.3 MB of text; a pooled buffer keeps each save from leaving one more on the large-object heap.
+        byte[] buffer = ArrayPool<byte>.Shared.Rent(byteCount);
+        try
+        {
+            int written = Utf8.GetBytes(value, buffer);
+            stream.Write(buffer, 0, written);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A stray temporary file is harmless: its name never matches an attempt file's pattern.
+        }
+    }
+
+    private static void Log(LogLevel level, string message)
+    {
+        if (GameEngine.HasCurrent)
+        {
+            GameEngine.Current.Log.Write(level, message);
+        }
+    }
+}

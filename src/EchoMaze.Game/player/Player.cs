@@ -1,0 +1,152 @@
+using System.Numerics;
+using EchoMaze.Engine;
+
+namespace EchoMaze.Game;
+
+/// <summary>
+/// The body the user steers by touch: one finger drags a direction from where it touched down, two
+/// circles show the drag, and touches that begin on the aiming area never steer. It records the attempt.
+/// </summary>
+public class Player : PlayerBase
+{
+    private Vector3 touchPosition;
+    private Vector3 movingStartPosition;
+    private Vector3 movingDeltaPosition;
+    private int movingFid = -1;
+    private int aimingFid = -1;
+
+    public UIImage? ControllAreaCircle;
+    public UIImage? SwipeCircle;
+    public ParticleEmitter? ResqueEffect;
+
+    /// <summary>Finger id of the steering touch, −1 for none.</summary>
+    public int MovingFid => movingFid;
+
+    public int AimingFid => aimingFid;
+
+    public Vector3 MovingDeltaPosition => movingDeltaPosition;
+
+    public void OnResqueHelpObject()
+    {
+        ResqueEffect?.Play();
+        Hp += 2;
+    }
+
+    public void OnEndGame() => SaveLog();
+
+    protected override void Start()
+    {
+        Time.TimeScale = 1;
+        if (ControllAreaCircle is not null)
+        {
+            ControllAreaCircle.Enabled = false;
+        }
+
+        if (SwipeCircle is not null)
+        {
+            SwipeCircle.Enabled = false;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (!StageController.Instance.IsGameStart)
+        {
+            return;
+        }
+
+        base.Update();
+        UpdateLog();
+        var touches = Input.Touches;
+        for (int i = 0; i < touches.Count; i++)
+        {
+            var touch = touches[i];
+            int fid = touch.FingerId;
+            touchPosition = new Vector3(touch.Position.X, touch.Position.Y, 0);
+            if (touch.Phase == TouchPhase.Began)
+            {
+                if (GetControllMode(touchPosition) == ControllMode.BulletAiming)
+                {
+                    aimingFid = fid;
+                }
+                else
+                {
+                    movingFid = fid;
+                    movingStartPosition = touchPosition;
+                }
+            }
+
+            if (touch.Phase == TouchPhase.Ended)
+            {
+                if (fid == aimingFid)
+                {
+                    aimingFid = -1;
+                    weaponState = WeaponState.None;
+                }
+                else if (fid == movingFid)
+                {
+                    movingFid = -1;
+                    StopMoving();
+                }
+            }
+
+            if (touch.Phase == TouchPhase.Moved && fid == movingFid)
+            {
+                movingDeltaPosition = (touchPosition - movingStartPosition) * 0.05f;
+                if (movingDeltaPosition.LengthSquared() > 100)
+                {
+                    movingDeltaPosition = movingDeltaPosition / movingDeltaPosition.Length() * 10;
+                }
+
+                MoveVelocity(movingDeltaPosition);
+            }
+        }
+
+        UpdateControllCircle();
+    }
+
+    private static ControllMode GetControllMode(Vector3 touchPosition)
+    {
+        var camera = Camera.Main;
+        if (camera is null)
+        {
+            return ControllMode.Moving;
+        }
+
+        var (origin, direction) = camera.ScreenPointToRay(new Vector2(touchPosition.X, touchPosition.Y));
+        foreach (var hit in PhysicsWorld.Of(GameEngine.Current).RaycastAll(origin, direction, float.PositiveInfinity))
+        {
+            if (hit.Collider.GameObject.CompareTag("BulletAimingArea"))
+            {
+                return ControllMode.BulletAiming;
+            }
+        }
+
+        return ControllMode.Moving;
+    }
+
+    private void UpdateControllCircle()
+    {
+        if (ControllAreaCircle is null || SwipeCircle is null)
+        {
+            return;
+        }
+
+        if (movingState == MovingState.None)
+        {
+            ControllAreaCircle.Enabled = false;
+            SwipeCircle.Enabled = false;
+            return;
+        }
+
+        if (!ControllAreaCircle.Enabled)
+        {
+            ControllAreaCircle.Enabled = true;
+            SwipeCircle.Enabled = true;
+            ControllAreaCircle.Position = new Vector2(movingStartPosition.X, movingStartPosition.Y);
+        }
+
+        var swipe = movingStartPosition + (movingDeltaPosition / 0.1f);
+        SwipeCircle.Position = new Vector2(swipe.X, swipe.Y);
+    }
+}

@@ -1,0 +1,195 @@
+using System.Numerics;
+using EchoMaze.Engine;
+
+namespace EchoMaze.Game;
+
+/// <summary>
+/// The body shared by the user's player and the companions: it walks by velocity, faces left or right,
+/// attacks opponent models within its reach, drains hit points over time and records its attempt.
+/// Everything a body does goes through these operations, so a replayed attempt moves and fights exactly
+/// as the recorded one did.
+/// </summary>
+public class PlayerBase : Component
+{
+    /// <summary>A line is appended only while the log holds no more than this many lines.</summary>
+    public const int MaxLogLines = 36000;
+
+    protected int frameCount;
+    protected Vector3 shootDir;
+    protected Vector3 targetPosition;
+    protected Vector2 targetMoveDelta;
+    protected Rigidbody? rigid;
+    protected List<string> logBuffer = [];
+    protected string saveDataPath = "";
+    protected Animator? anim;
+    protected Vector3 leftScale = new(1, 1, 1);
+    protected Vector3 rightScale = new(-1, 1, 1);
+    protected Vector2 moveDelta;
+
+    public int Hp;
+
+    protected float startTime;
+    protected WeaponState weaponState = WeaponState.None;
+    protected MovingState movingState = MovingState.None;
+
+    public enum ControllMode
+    {
+        Moving = 0,
+        BulletAiming = 1,
+        LastMode = 2,
+    }
+
+    public enum WeaponState
+    {
+        Bullet = 0,
+        None = 1,
+    }
+
+    public enum MovingState
+    {
+        LeftMoving = 0,
+        RightMoving = 1,
+        None = 2,
+    }
+
+    /// <summary>Raised by <see cref="Shot"/> with the shot's type and direction; the bullet pool listens.</summary>
+    public event Action<PlayerBase, int, Vector3>? Fired;
+
+    public int FrameCount => frameCount;
+
+    public Vector3 ShootDir => shootDir;
+
+    public Vector2 MoveDelta => moveDelta;
+
+    public WeaponState CurrentWeaponState => weaponState;
+
+    public MovingState CurrentMovingState => movingState;
+
+    public string SaveDataPath => saveDataPath;
+
+    public IReadOnlyList<string> LogBuffer => logBuffer;
+
+    /// <summary>The object stored in an attempt file: the whole log as one text.</summary>
+    public class Data
+    {
+        public string dataText = "";
+    }
+
+    /// <summary>Fires one bullet of the given type along <see cref="ShootDir"/>; called at the attack clip's firing moments.</summary>
+    public void Shot(int type) => Fired?.Invoke(this, type, shootDir);
+
+    public void Damage(int damage) => Hp -= damage;
+
+    /// <summary>Writes the whole log to this attempt's file, replacing an earlier save.</summary>
+    public void SaveLog() => AttemptFile.Save(saveDataPath, AttemptLog.JoinText(logBuffer));
+
+    protected override void Awake()
+    {
+        frameCount = 0;
+        rigid = GetComponent<Rigidbody>();
+        logBuffer = [];
+        saveDataPath = AttemptFile.PathFor(GameObject.Engine.DataFolder, Scenes.ActiveSceneName, StageController.CurrentStageNumber, DateTime.Now);
+        EngineLog.Log(saveDataPath);
+        anim = GetComponentInChildren<Animator>(includeInactive: true);
+        if (anim is not null)
+        {
+            anim.Speed = 0.5f;
+        }
+
+        Hp = ((PlayerLevelManager.Instance?.HpLevel ?? 0) * 3) + 20;
+    }
+
+    protected override void Update()
+    {
+        if (!StageController.Instance.IsGameStart)
+        {
+            return;
+        }
+
+        float now = Time.RealTimeSinceStart;
+        if (now - startTime > 3.0f)
+        {
+            startTime = now;
+            Hp -= 1;
+        }
+
+        frameCount++;
+        if (weaponState == WeaponState.Bullet)
+        {
+            anim?.SetTrigger("RightAttack");
+            Transform.LocalScale = shootDir.X > 0 ? rightScale : leftScale;
+        }
+        else
+        {
+            switch (movingState)
+            {
+                case MovingState.LeftMoving:
+                    Transform.LocalScale = leftScale;
+                    anim?.SetTrigger("Moving");
+                    break;
+                case MovingState.RightMoving:
+                    Transform.LocalScale = rightScale;
+                    anim?.SetTrigger("Moving");
+                    break;
+                default:
+                    anim?.SetTrigger("Waiting");
+                    break;
+            }
+        }
+
+        weaponState = WeaponState.None;
+    }
+
+    protected void MoveVelocity(Vector3 delta)
+    {
+        moveDelta = new Vector2(delta.X, delta.Y);
+        movingState = delta.X < 0 ? MovingState.LeftMoving : MovingState.RightMoving;
+        var direction = new Vector3(delta.X, 0, delta.Y);
+        direction = direction.Length() > 0.00001f ? Vector3.Normalize(direction) : Vector3.Zero;
+        if (rigid is not null)
+        {
+            rigid.Velocity = new Vector3(10 * direction.X, -3, 10 * direction.Z);
+        }
+    }
+
+    protected void StopMoving()
+    {
+        if (rigid is not null)
+        {
+            rigid.Velocity = Vector3.Zero;
+        }
+
+        movingState = MovingState.None;
+    }
+
+    protected void SetShootDir(Vector3 dir)
+    {
+        weaponState = WeaponState.Bullet;
+        shootDir = dir;
+    }
+
+    protected void StopShooting() => weaponState = WeaponState.None;
+
+    protected void UpdateLog()
+    {
+        if (logBuffer.Count > MaxLogLines)
+        {
+            return;
+        }
+
+        logBuffer.Add(AttemptLog.FormatLine(frameCount, Transform.Position, moveDelta));
+    }
+
+    protected override void OnTriggerEnter(Collider other) => AttackTest(other);
+
+    protected override void OnTriggerStay(Collider other) => AttackTest(other);
+
+    private void AttackTest(Collider other)
+    {
+        if (other.GameObject.CompareTag("EnemyModel"))
+        {
+            weaponState = WeaponState.Bullet;
+            shootDir = other.Transform.Position - Transform.Position;
+        }
+    }
+}

@@ -1,0 +1,79 @@
+using System.Globalization;
+using EchoMaze.Engine;
+
+namespace EchoMaze.Game;
+
+/// <summary>
+/// The hub scene's controlling component. This part owns the player's progress: the highest unlocked
+/// stage (static, and in the preferences store) and the one-time flags, all written the moment they change.
+/// </summary>
+public class SceneHandler : Component
+{
+    public static readonly string FinishTutorialKey = "FinishTutorialKey";
+    public static readonly string FinishLevelUpNotificationKey = "FinishLevelUpNotificationKey";
+    public static readonly string FinishShowReviewDialogKey = "FinishShowReviewDialog";
+
+    /// <summary>Declared with the others; nothing is stored or read under it.</summary>
+    public static readonly string OpenStageNumberKey = "OpenStageNumberKey";
+
+    private static readonly string maxStageNumberKey = "maxStageNumberKey";
+
+    /// <summary>One more than the highest stage cleared so far; 0 before any clear.</summary>
+    private static int maxStageNumber = 0;
+
+    /// <summary>Whether the stored value has been read once in this run.</summary>
+    private static bool isInitialized = false;
+
+    /// <summary>The hub's level-up notification, set in the scene; may be left unset.</summary>
+    public GameObject? LevelUpNotification;
+
+    /// <summary>The highest unlocked stage number; writing it stores it at once.</summary>
+    public static int MaxStageNumber
+    {
+        get => maxStageNumber;
+        set
+        {
+            maxStageNumber = value;
+            Prefs.SetInt(maxStageNumberKey, value);
+        }
+    }
+
+    /// <summary>Records that a level has been bought and hides the notification for good.</summary>
+    public void FinishLevelUpNotification()
+    {
+        Prefs.SetInt(FinishLevelUpNotificationKey, 1);
+        LevelUpNotification?.SetActive(false);
+    }
+
+    /// <summary>Puts the progress state back to its values at app start (a new run, or a test).</summary>
+    internal static void ResetRunState()
+    {
+        maxStageNumber = 0;
+        isInitialized = false;
+    }
+
+    protected override void Awake()
+    {
+        LoadSaveData();
+    }
+
+    /// <summary>
+    /// Reads the stored progress. The first reading of a run also makes the highest unlocked stage the
+    /// current one, so the first hub shows the newest stage; later readings leave the stage the maze
+    /// scene chose (the next one after a clear, the same one after a failure).
+    /// </summary>
+    private static void LoadSaveData()
+    {
+        if (Prefs.HasKey(maxStageNumberKey))
+        {
+            maxStageNumber = Prefs.GetInt(maxStageNumberKey);
+            if (!isInitialized)
+            {
+                StageController.CurrentStageNumber = maxStageNumber;
+            }
+        }
+
+        EngineLog.Log("MaxStageNumber:" + maxStageNumber.ToString(CultureInfo.InvariantCulture));
+        isInitialized = true;
+    }
+}

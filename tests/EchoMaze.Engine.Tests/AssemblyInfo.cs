@@ -1,0 +1,2 @@
+// GameEngine.Current is static: tests that make engines must not run side by side.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]

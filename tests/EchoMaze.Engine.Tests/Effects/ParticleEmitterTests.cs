@@ -1,0 +1,284 @@
+using System.Numerics;
+
+namespace EchoMaze.Engine.Tests;
+
+public class ParticleEmitterTests
+{
+    private readonly GameEngine engine = new();
+
+    private static ParticleEmitter Emitter(Action<ParticleEmitter>? setup = null)
+    {
+        var emitter = new GameObject("effect").AddComponent<ParticleEmitter>();
+        emitter.StartLifetime = 100f;
+        setup?.Invoke(emitter);
+        return emitter;
+    }
+
+    private static void Run(ParticleEmitter emitter, float step, int steps)
+    {
+        for (int i = 0; i < steps; i++)
+        {
+            emitter.Simulate(step);
+        }
+    }
+
+    [Theory]
+    [InlineData(10, 64, 10)]
+    [InlineData(10, 4, 4)] // a full array skips the rest
+    [InlineData(0, 64, 0)]
+    [InlineData(-3, 64, 0)]
+    public void A_burst_emits_its_count_with_the_first_step_after_play(int burst, int capacity, int expected)
+    {
+        var emitter = Emitter(e =>
+        {
+            e.BurstCount = burst;
+            e.MaxParticles = capacity;
+        });
+
+        emitter.Play();
+        Assert.Equal(0, emitter.ParticleCount);
+        emitter.Simulate(0);
+        Assert.Equal(expected, emitter.ParticleCount);
+        emitter.Simulate(0.25f);
+        Assert.Equal(expected, emitter.ParticleCount);
+    }
+
+    // 8 per second over a 1 s cycle, however the time is cut into steps.
+    [Theory]
+    [InlineData(0.125f, 16, 8)]
+    [InlineData(1f / 60, 120, 8)]
+    [InlineData(0.5f, 1, 4)]
+    [InlineData(1.5f, 1, 8)] // one step past the end of the cycle emits only the cycle's share
+    public void The_rate_emits_over_the_cycle_only(float step, int steps, int expected)
+    {
+        var emitter = Emitter(e => e.RateOverTime = 8);
+        emitter.Play();
+        Run(emitter, step, steps);
+
+        Assert.Equal(expected, emitter.ParticleCount);
+    }
+
+    [Theory]
+    [InlineData(0.25f, 4, 9)] // cycles start at 0, 0.5 and 1.0 s
+    [InlineData(1f, 1, 9)] // one long step passes two cycle starts
+    public void A_looping_emitter_bursts_at_the_start_of_every_cycle(float step, int steps, int expected)
+    {
+        var emitter = Emitter(e =>
+        {
+            e.BurstCount = 3;
+            e.Duration = 0.5f;
+            e.Loop = true;
+        });
+        emitter.Play();
+        emitter.Simulate(0);
+        Run(emitter, step, steps);
+
+        Assert.Equal(expected, emitter.ParticleCount);
+        Assert.True(emitter.IsPlaying);
+    }
+
+    [Fact]
+    public void Particles_die_after_their_lifetime_and_the_emitter_stops_playing_when_all_are_gone()
+    {
+        var emitter = Emitter(e =>
+        {
+            e.BurstCount = 5;
+            e.StartLifetime = 0.5f;
+            e.Duration = 0.75f;
+        });
+        emitter.Play();
+        emitter.Simulate(0);
+
+        Run(emitter, 0.125f, 3);
+        Assert.Equal(5, emitter.ParticleCount);
+        emitter.Simulate(0.125f);
+        Assert.Equal(0, emitter.ParticleCount);
+        // The cycle still runs (0.5 of 0.75 s).
+        Assert.True(emitter.IsPlaying);
+
+        Run(emitter, 0.125f, 2);
+        Assert.False(emitter.IsEmitting);
+        Assert.False(emitter.IsPlaying);
+    }
+
+    [Fact]
+    public void Stop_ends_the_emission_and_lets_live_particles_live_out()
+    {
+        var emitter = Emitter(e =>
+        {
+            e.BurstCount = 2;
+            e.RateOverTime = 8;
+            e.Loop = true;
+            e.StartLifetime = 0.5f;
+        });
+        emitter.Play();
+        emitter.Simulate(0);
+        emitter.Stop();
+        Assert.False(emitter.IsPlaying);
+
+        emitter.Simulate(0.25f);
+        Assert.Equal(2, emitter.ParticleCount);
+        emitter.Simulate(0.25f);
+        Assert.Equal(0, emitter.ParticleCount);
+    }
+
+    [Fact]
+    public void Play_again_starts_a_new_burst_beside_the_live_particles()
+    {
+        var emitter = Emitter(e => e.BurstCount = 3);
+        emitter.Play();
+        emitter.Simulate(0.25f);
+        emitter.Play();
+        emitter.Simulate(0.25f);
+
+        Assert.Equal(6, emitter.ParticleCount);
+    }
+
+    [Fact]
+    public void Particles_fly_at_the_start_speed_and_fall_with_gravity_in_world_space()
+    {
+        var emitter = Emitter(e =>
+        {
+            e.BurstCount = 1;
+            e.StartSpeed = 2;
+            e.Direction = Vector3.UnitX;
+            e.SpreadAngle = 0;
+            e.Gravity = new Vector3(0, -8, 0);
+        });
+        emitter.Transform.Position = new Vector3(1, 2, 3);
+        emitter.Play();
+        emitter.Simulate(0);
+        // Moving the emitter later does not drag its particles along.
+        emitter.Transform.Position = Vector3.Zero;
+        Run(emitter, 0.25f, 2);
+
+        var p = emitter.Particles[0];
+        Assert.Equal(new Vector3(2, -4, 0), p.Velocity);
+        Assert.Equal(new Vector3(2, 0.5f, 3), p.Position);
+    }
+
+    [Fact]
+    public void The_direction_turns_with_the_object()
+    {
+        var emitter = Emitter(e =>
+        {
+            e.BurstCount = 1;
+            e.Direction = Vector3.UnitZ;
+            e.SpreadAngle = 0;
+        });
+        emitter.Transform.Rotation = Quat.Yaw(90);
+        emitter.Play();
+        emitter.Simulate(0);
+
+        var v = emitter.Particles[0].Velocity;
+        Assert.Equal(1f, v.X, 4);
+        Assert.Equal(0f, v.Z, 4);
+    }
+
+    [Theory]
+    [InlineData(30f)]
+    [InlineData(90f)]
+    public void Directions_stay_within_the_spread_and_fill_it(float spread)
+    {
+        var emitter = Emitter(e =>
+        {
+            e.BurstCount = 200;
+            e.MaxParticles = 200;
+            e.SpreadAngle = spread;
+        });
+        emitter.Reseed(7);
+        emitter.Play();
+        emitter.Simulate(0);
+
+        var angles = new List<float>();
+        foreach (var p in emitter.Particles)
+        {
+            angles.Add(MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(p.Velocity), Vector3.UnitY), -1, 1)) * 180 / MathF.PI);
+        }
+
+        Assert.All(angles, a => Assert.InRange(a, 0, spread + 0.01f));
+        Assert.Contains(angles, a => a > spread * 0.8f);
+    }
+
+    [Fact]
+    public void Size_and_alpha_follow_the_particles_age()
+    {
+        var emitter = Emitter(e =>
+        {
+            e.BurstCount = 1;
+            e.StartLifetime = 1;
+            e.StartSize = 0.4f;
+            e.EndSizeFactor = 0;
+            e.StartColor = new Color(1, 0.5f, 0, 0.8f);
+        });
+        emitter.Play();
+        emitter.Simulate(0);
+        emitter.Simulate(0.5f);
+
+        var p = emitter.Particles[0];
+        Assert.Equal(0.2f, p.Size, 5);
+        Assert.Equal(new Color(1, 0.5f, 0, 0.4f), p.Color);
+    }
+
+    [Fact]
+    public void Steps_allocate_nothing()
+    {
+        var emitter = Emitter(e =>
+        {
+            e.RateOverTime = 500;
+            e.Loop = true;
+            e.StartLifetime = 0.1f;
+            e.Gravity = new Vector3(0, -9.81f, 0);
+        });
+        emitter.Play();
+        Run(emitter, 1f / 60, 30);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Run(emitter, 1f / 60, 300);
+        long after = GC.GetAllocatedBytesForCurrentThread();
+
+        Assert.Equal(before, after);
+        Assert.InRange(emitter.ParticleCount, 1, emitter.MaxParticles);
+    }
+
+    [Fact]
+    public void Effects_do_not_draw_from_the_games_random_generator()
+    {
+        var reference = new RandomGenerator(11);
+        engine.Random.InitState(11);
+        var emitter = Emitter(e =>
+        {
+            e.BurstCount = 50;
+            e.EmitRadius = 1;
+        });
+        emitter.Play();
+        emitter.Simulate(0);
+
+        Assert.Equal(reference.NextUInt(), engine.Random.NextUInt());
+    }
+
+    [Fact]
+    public void In_the_frame_loop_it_plays_on_start_steps_with_scaled_time_and_clears_when_switched_off()
+    {
+        var host = new HeadlessHost(engine) { FrameTime = 0.125 };
+        var emitter = new GameObject("pooled").AddComponent<ParticleEmitter>();
+        emitter.PlayOnAwake = true;
+        emitter.BurstCount = 4;
+        emitter.StartLifetime = 0.5f;
+
+        host.Step();
+        Assert.Equal(4, emitter.ParticleCount);
+
+        engine.Clock.TimeScale = 0;
+        host.Step(10);
+        Assert.Equal(4, emitter.ParticleCount);
+
+        engine.Clock.TimeScale = 1;
+        emitter.GameObject.SetActive(false);
+        Assert.Equal(0, emitter.ParticleCount);
+        host.Step();
+        emitter.GameObject.SetActive(true);
+        host.Step();
+        Assert.Equal(4, emitter.ParticleCount);
+    }
+}

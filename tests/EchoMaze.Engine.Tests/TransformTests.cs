@@ -1,0 +1,235 @@
+using System.Numerics;
+
+namespace EchoMaze.Engine.Tests;
+
+public sealed class TransformTests
+{
+    public TransformTests() => _ = new GameEngine();
+
+    [Theory]
+    [InlineData(0f, 0f, 0f, 1f, 0f, 0f, 1f, 0f, 0f)]
+    [InlineData(0f, -90f, 0f, 1f, 0f, 0f, 0f, 0f, 1f)] // yaw −90° turns +x into +z
+    [InlineData(0f, 180f, 0f, 1f, 0f, 0f, -1f, 0f, 0f)] // 180° turns +x into −x
+    [InlineData(0f, 90f, 0f, 0f, 0f, 1f, 1f, 0f, 0f)] // a positive yaw turns +z towards +x
+    [InlineData(90f, 0f, 0f, 0f, 0f, 1f, 0f, -1f, 0f)] // a positive pitch tips the forward axis down
+    [InlineData(0f, 0f, 90f, 1f, 0f, 0f, 0f, 1f, 0f)] // a positive roll lifts +x to +y
+    [InlineData(90f, 90f, 0f, 0f, 0f, 1f, 0f, -1f, 0f)] // pitch before yaw: yaw cannot move a vertical axis
+    [InlineData(0f, 90f, 90f, 1f, 0f, 0f, 0f, 1f, 0f)] // roll before yaw
+    [InlineData(90f, 90f, 0f, 1f, 0f, 0f, 0f, 0f, -1f)] // pitch, then yaw (the other order gives +y)
+    [InlineData(90f, 0f, 90f, 1f, 0f, 0f, 0f, 0f, 1f)] // roll, then pitch (the other order gives +y)
+    public void Euler_rotation_turns_axes_the_game_way(float x, float y, float z, float vx, float vy, float vz, float ex, float ey, float ez)
+    {
+        var go = new GameObject();
+        go.Transform.EulerAngles = new Vector3(x, y, z);
+
+        Near.Equal(new Vector3(ex, ey, ez), Vector3.Transform(new Vector3(vx, vy, vz), go.Transform.Rotation));
+    }
+
+    [Fact]
+    public void Forward_right_and_up_follow_the_rotation()
+    {
+        var t = new GameObject().Transform;
+        t.Rotation = Quat.Yaw(90);
+
+        Near.Equal(Vector3.UnitX, t.Forward);
+        Near.Equal(-Vector3.UnitZ, t.Right);
+        Near.Equal(Vector3.UnitY, t.Up);
+    }
+
+    [Fact]
+    public void Child_world_values_come_from_the_parent_position_rotation_and_scale()
+    {
+        var parent = new GameObject("P").Transform;
+        parent.Position = new Vector3(10, 0, 0);
+        parent.Rotation = Quat.Yaw(90);
+        parent.LocalScale = new Vector3(2, 2, 2);
+        var child = new GameObject("C").Transform;
+        child.SetParent(parent, worldPositionStays: false);
+        child.LocalPosition = new Vector3(1, 0, 0);
+        child.LocalRotation = Quat.Yaw(90);
+        child.LocalScale = new Vector3(1, 3, 1);
+
+        Near.Equal(new Vector3(10, 0, -2), child.Position);
+        Near.Equal(Quat.Yaw(180), child.Rotation);
+        Near.Equal(-Vector3.UnitZ, child.Forward);
+        Near.Equal(new Vector3(2, 6, 2), child.LossyScale);
+
+        child.Position = new Vector3(10, 4, 4);
+        Near.Equal(new Vector3(-2, 2, 0), child.LocalPosition);
+        child.Rotation = Quaternion.Identity;
+        Near.Equal(Quat.Yaw(-90), child.LocalRotation);
+    }
+
+    [Fact]
+    public void SetParent_keeping_the_world_placement_changes_the_local_values()
+    {
+        var parent = new GameObject("P").Transform;
+        parent.Position = new Vector3(5, 1, 0);
+        parent.Rotation = Quat.Yaw(-90);
+        parent.LocalScale = new Vector3(2, 4, 2);
+        var child = new GameObject("C").Transform;
+        child.Position = new Vector3(5, 5, 2);
+        child.Rotation = Quat.Euler(0, 30, 0);
+        child.LocalScale = new Vector3(4, 4, 4);
+
+        child.SetParent(parent);
+
+        Near.Equal(new Vector3(5, 5, 2), child.Position);
+        Near.Equal(Quat.Euler(0, 30, 0), child.Rotation);
+        Near.Equal(new Vector3(4, 4, 4), child.LossyScale);
+        Near.Equal(new Vector3(2, 1, 2), child.LocalScale);
+        Assert.Same(parent, child.Parent);
+        Assert.Same(child, parent.GetChild(0));
+
+        child.SetParent(null);
+        Near.Equal(new Vector3(5, 5, 2), child.Position);
+        Near.Equal(new Vector3(4, 4, 4), child.LocalScale);
+        Assert.Equal(0, parent.ChildCount);
+    }
+
+    [Fact]
+    public void SetParent_without_keeping_the_world_placement_keeps_the_local_values()
+    {
+        var parent = new GameObject("P").Transform;
+        parent.Position = new Vector3(0, 0, 3);
+        parent.Rotation = Quat.Yaw(180);
+        var child = new GameObject("C").Transform;
+        child.LocalPosition = new Vector3(1, 0, 0);
+
+        child.SetParent(parent, worldPositionStays: false);
+
+        Near.Equal(new Vector3(1, 0, 0), child.LocalPosition);
+        Near.Equal(new Vector3(-1, 0, 3), child.Position);
+    }
+
+    [Fact]
+    public void TransformPoint_and_InverseTransformPoint_undo_each_other()
+    {
+        var parent = new GameObject("P").Transform;
+        parent.Position = new Vector3(3, -2, 7);
+        parent.Rotation = Quat.Euler(20, 130, -40);
+        parent.LocalScale = new Vector3(1, 2, 0.5f);
+        var point = new Vector3(0.3f, -4, 9);
+
+        Near.Equal(point, parent.InverseTransformPoint(parent.TransformPoint(point)), 1e-3f);
+        var child = new GameObject("C").Transform;
+        child.SetParent(parent, worldPositionStays: false);
+        child.LocalPosition = point;
+        Near.Equal(parent.TransformPoint(point), child.Position, 1e-3f);
+    }
+
+    [Theory]
+    [InlineData(1f, 0f, 0f, 0f, 90f, 0f)]
+    [InlineData(0f, 0f, -5f, 0f, 180f, 0f)]
+    [InlineData(-2f, 0f, 0f, 0f, 270f, 0f)]
+    [InlineData(0f, -3f, 3f, 45f, 0f, 0f)] // looking down is a positive pitch
+    public void LookAt_points_the_forward_axis_at_the_target(float tx, float ty, float tz, float pitch, float yaw, float roll)
+    {
+        var t = new GameObject().Transform;
+        t.Position = new Vector3(0, 0, 0);
+        var target = new Vector3(tx, ty, tz);
+
+        t.LookAt(target);
+
+        Near.Equal(Vector3.Normalize(target), t.Forward);
+        Near.Equal(new Vector3(pitch, yaw, roll), t.EulerAngles, 1e-2f);
+    }
+
+    [Theory]
+    [InlineData(0f, 1f, 0f)]
+    [InlineData(0f, -1f, 0f)]
+    public void LookAt_straight_up_or_down_still_points_there(float x, float y, float z)
+    {
+        var t = new GameObject().Transform;
+        t.Position = new Vector3(2, 2, 2);
+
+        t.LookAt(t.Position + new Vector3(x, y, z));
+
+        Near.Equal(new Vector3(x, y, z), t.Forward);
+        Assert.False(float.IsNaN(t.Rotation.W));
+    }
+
+    [Fact]
+    public void LookAt_under_a_turned_parent_points_in_world_space()
+    {
+        var parent = new GameObject("P").Transform;
+        parent.Rotation = Quat.Euler(0, 77, 15);
+        parent.Position = new Vector3(1, 1, 1);
+        var child = new GameObject("C").Transform;
+        child.SetParent(parent, worldPositionStays: false);
+
+        child.LookAt(new Vector3(1, 1, 11));
+
+        Near.Equal(Vector3.UnitZ, child.Forward);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(10f, 20f, 30f)]
+    [InlineData(315f, 90f, 0f)]
+    [InlineData(80f, 200f, 350f)]
+    [InlineData(0f, 359f, 1f)]
+    [InlineData(30f, 0f, 270f)]
+    public void Euler_angles_round_trip(float x, float y, float z)
+    {
+        var t = new GameObject().Transform;
+
+        t.LocalEulerAngles = new Vector3(x, y, z);
+
+        Near.Equal(new Vector3(x, y, z), t.LocalEulerAngles, 1e-2f);
+    }
+
+    [Theory]
+    [InlineData(90f, 40f, 0f)]
+    [InlineData(270f, 120f, 0f)]
+    [InlineData(90f, 10f, 50f)]
+    public void Euler_angles_at_a_vertical_forward_axis_give_the_same_rotation_back(float x, float y, float z)
+    {
+        var q = Quat.Euler(x, y, z);
+
+        var angles = Quat.ToEuler(q);
+
+        Near.Equal(q, Quat.Euler(angles), 1e-3f);
+        Assert.All(new[] { angles.X, angles.Y, angles.Z }, a => Assert.InRange(a, 0f, 360f - 1e-4f));
+    }
+
+    [Fact]
+    public void Negative_angles_come_back_in_zero_to_360()
+    {
+        var t = new GameObject().Transform;
+
+        t.EulerAngles = new Vector3(-30, -90, -10);
+
+        Near.Equal(new Vector3(330, 270, 350), t.EulerAngles, 1e-2f);
+    }
+
+    [Fact]
+    public void Parenting_under_oneself_or_a_descendant_is_refused_and_changes_nothing()
+    {
+        var a = new GameObject("A").Transform;
+        var b = new GameObject("B").Transform;
+        var c = new GameObject("C").Transform;
+        b.SetParent(a);
+        c.SetParent(b);
+
+        Assert.Throws<InvalidOperationException>(() => a.SetParent(c));
+        Assert.Throws<InvalidOperationException>(() => a.SetParent(a));
+
+        Assert.Null(a.Parent);
+        Assert.Same(a, b.Parent);
+        Assert.Equal(1, a.ChildCount);
+        Assert.Equal([a, b, c], a.SelfAndDescendants());
+    }
+
+    [Fact]
+    public void Find_looks_up_a_direct_child_by_name()
+    {
+        var a = new GameObject("A").Transform;
+        new GameObject("B").Transform.SetParent(a);
+        var deep = new GameObject("Deep").Transform;
+        deep.SetParent(a.GetChild(0));
+
+        Assert.Equal("B", a.Find("B")?.GameObject.Name);
+        Assert.Null(a.Find("Deep"));
+    }
+}

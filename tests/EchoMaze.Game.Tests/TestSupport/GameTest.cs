@@ -1,0 +1,29 @@
+using EchoMaze.Engine;
+
+namespace EchoMaze.Game.Tests;
+
+/// <summary>
+/// A fresh engine with in-memory preferences and analytics, and the static run state of the game put
+/// back to its values at app start, as if the app had just been launched.
+/// </summary>
+public abstract class GameTest
+{
+    protected GameTest()
+    {
+        Engine = new GameEngine(Preferences);
+        Host = new HeadlessHost(Engine);
+        Analytics.Service = Events;
+        StageController.ResetRunState();
+        SceneHandler.ResetRunState();
+    }
+
+    protected MemoryPreferences Preferences { get; } = new();
+
+    protected MemoryAnalytics Events { get; } = new();
+
+    protected GameEngine Engine { get; }
+
+    protected HeadlessHost Host { get; }
+
+    protected IEnumerable<string> LogMessages => Engine.Log.Messages;
+}
