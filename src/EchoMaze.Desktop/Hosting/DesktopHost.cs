@@ -27,8 +27,7 @@ public sealed class DesktopHost
     /// <summary>Runs until the window closes (or the screenshot is saved); returns the exit code.</summary>
     public int Run()
     {
-        var engine = new GameEngine { CatchHookExceptions = true };
-        engine.Log.EchoToConsole = true;
+        var engine = CreateEngine();
 
         bool screenshot = options.ScreenshotPath is not null;
         using var window = GameWindow.TryOpen("EchoMaze", options.WindowMode, vsync: !screenshot, out string? error);
@@ -40,6 +39,8 @@ public sealed class DesktopHost
 
         long windowOpenMs = sinceStart.ElapsedMilliseconds;
         using var renderer = new SceneRenderer();
+        renderer.Overlays.Add(new UiShapesPass());
+        var input = new InputAdapter();
         UpdateScreenSize(engine);
         LoadFirstScene(engine);
 
@@ -48,6 +49,9 @@ public sealed class DesktopHost
         {
             GameWindow.HandleFullscreenKeys();
             UpdateScreenSize(engine);
+            // A screenshot run takes no input, so its picture depends on the frame count alone.
+            input.Apply(engine, screenshot ? WindowInput.Idle(new(GameWindow.Width, GameWindow.Height)) : WindowInput.Read());
+
             engine.Step(screenshot ? ScreenshotFrameTime : Rl.GetFrameTime());
 
             Rl.BeginDrawing();
@@ -83,6 +87,26 @@ public sealed class DesktopHost
         }
 
         return 0;
+    }
+
+    /// <summary>An engine whose preferences and files live in the user's folders (or under ECHOMAZE_HOME).</summary>
+    private static GameEngine CreateEngine()
+    {
+        var folders = AppFolders.FromEnvironment();
+        var engine = new GameEngine(dataFolder: folders.DataFolder) { CatchHookExceptions = true };
+        engine.Log.EchoToConsole = true;
+        try
+        {
+            Directory.CreateDirectory(folders.ConfigFolder);
+            Directory.CreateDirectory(folders.DataFolder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            engine.Log.Write(LogLevel.Warning, $"cannot create the game's folders ({e.Message}); progress may not be kept");
+        }
+
+        engine.Prefs = new JsonPreferences(folders.PreferencesFile);
+        return engine;
     }
 
     private static void UpdateScreenSize(GameEngine engine) =>
