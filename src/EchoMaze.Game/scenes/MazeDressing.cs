@@ -10,7 +10,7 @@ namespace EchoMaze.Game;
 public class MazeDressing : Component
 {
     /// <summary>How far a wall rises above the highest floor beside it.</summary>
-    public const float WallMargin = 1.4f;
+    public const float WallMargin = 0.8f;
 
     public MazeGenerater? Generater;
     public Transform? Ground;
@@ -70,7 +70,7 @@ public class MazeDressing : Component
                     if (stone.Type == Stone.StoneType.FlatFloor && model.Top is not null)
                     {
                         float t = highest > lowest ? (Surface(stone) - lowest) / (highest - lowest) : 0.5f;
-                        var tile = (x + z) % 4 == 0 ? Palette.FloorTopAlt : Palette.FloorTop;
+                        var tile = (x + z) % 2 == 0 ? Palette.FloorTopAlt : Palette.FloorTop;
                         model.Top.Color = t < 0.5f
                             ? Color.Lerp(Palette.FloorLow, tile, t * 2)
                             : Color.Lerp(tile, Palette.FloorHigh, (t - 0.5f) * 2);

@@ -11,7 +11,7 @@ namespace EchoMaze.Game;
 internal static class MazeScene
 {
     /// <summary>Orientation of the stage's overview camera: looking along +z, tilted down onto the maze.</summary>
-    public static readonly Quaternion StageCameraRotation = Quat.Euler(52, 0, 0);
+    public static readonly Quaternion StageCameraRotation = Quat.Euler(43, 0, 0);
 
     public static void Build()
     {
@@ -34,7 +34,7 @@ internal static class MazeScene
         stageCameraObject.Transform.Rotation = StageCameraRotation;
         var stageCamera = stageCameraObject.AddComponent<VirtualCamera>();
         stageCamera.Priority = 10;
-        stageCamera.FieldOfView = 55;
+        stageCamera.FieldOfView = 52;
 
         var followTarget = new GameObject("FollowTarget");
 
