@@ -13,6 +13,9 @@ public sealed class DesktopHost
 {
     public const double ScreenshotFrameTime = 1.0 / 60.0;
 
+    /// <summary>Where a player starts without a stage option: the stage select, once the game has it.</summary>
+    public const string HubSceneName = "Scenes/Scenario";
+
     private readonly HostOptions options;
     private readonly Stopwatch sinceStart;
     private readonly TextWriter stderr;
@@ -69,8 +72,8 @@ public sealed class DesktopHost
             if (frame == 1)
             {
                 engine.Log.Write(LogLevel.Info,
-                    $"first frame after {sinceStart.ElapsedMilliseconds} ms (window open after {windowOpenMs} ms, "
-                    + $"{renderer.LastDrawCount} shapes)");
+                    $"first frame after {sinceStart.ElapsedMilliseconds} ms in the host, {SinceProcessStart()} ms since the "
+                    + $"process started (window open after {windowOpenMs} ms, {renderer.LastDrawCount} shapes)");
             }
 
             if (done)
@@ -109,6 +112,12 @@ public sealed class DesktopHost
         return engine;
     }
 
+    private static long SinceProcessStart()
+    {
+        using var process = Process.GetCurrentProcess();
+        return (long)(DateTime.Now - process.StartTime).TotalMilliseconds;
+    }
+
     private static void UpdateScreenSize(GameEngine engine) =>
         ScreenState.Of(engine).Size = new(GameWindow.Width, GameWindow.Height);
 
@@ -122,6 +131,12 @@ public sealed class DesktopHost
         }
 
         GameScenes.RegisterAll(engine);
+        if (options.Stage is null && engine.Scenes.IsRegistered(HubSceneName))
+        {
+            engine.Scenes.LoadSceneNow(HubSceneName);
+            return;
+        }
+
         GameScenes.StartStage(engine, options.Stage ?? 0);
     }
 }
