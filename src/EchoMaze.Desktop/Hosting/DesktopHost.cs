@@ -30,9 +30,14 @@ public sealed class DesktopHost
     /// <summary>Runs until the window closes (or the screenshot is saved); returns the exit code.</summary>
     public int Run()
     {
-        var engine = CreateEngine();
-
         bool screenshot = options.ScreenshotPath is not null;
+        if (screenshot && ScreenCapture.TargetProblem(options.ScreenshotPath!) is { } problem)
+        {
+            stderr.WriteLine($"EchoMaze: {problem}");
+            return HostProgram.ExitFailed;
+        }
+
+        var engine = CreateEngine();
         using var window = GameWindow.TryOpen("EchoMaze", options.WindowMode, vsync: !screenshot, out string? error);
         if (window is null)
         {
