@@ -38,7 +38,7 @@ public sealed class DesktopHost
         }
 
         var engine = CreateEngine();
-        using var window = GameWindow.TryOpen("EchoMaze", options.WindowMode, vsync: !screenshot, out string? error);
+        using var window = GameWindow.TryOpen(Title(), options.WindowMode, vsync: !screenshot, out string? error);
         if (window is null)
         {
             stderr.WriteLine($"EchoMaze: {error}");
@@ -116,6 +116,9 @@ public sealed class DesktopHost
         engine.Prefs = new JsonPreferences(folders.PreferencesFile);
         return engine;
     }
+
+    private string Title() =>
+        options.Demo ? "EchoMaze (renderer demo)" : "EchoMaze";
 
     private static long SinceProcessStart()
     {
