@@ -35,6 +35,9 @@ public sealed class DestructionTests
         Assert.DoesNotContain(victim.GameObject, engine.Objects);
         Assert.DoesNotContain(victim, engine.Components);
         Assert.Null(engine.FindObject("Victim"));
+
+        engine.Step(0.01);
+        Assert.Equal(["Killer.Update", "Killer.LateUpdate"], journal.Take());
     }
 
     [Fact]

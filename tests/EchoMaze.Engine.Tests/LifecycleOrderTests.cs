@@ -209,6 +209,34 @@ public sealed class LifecycleOrderTests
         Assert.Equal(1, c.Updates);
     }
 
+    [Fact]
+    public void Hooks_overridden_in_a_base_class_run_for_the_derived_component()
+    {
+        var c = new GameObject("Derived").AddComponent<DerivedCounter>();
+
+        engine.Step(0.02);
+
+        Assert.Equal((1, 1, 1), (c.Updates, c.FixedUpdates, c.LateUpdates));
+    }
+
+    private class BaseCounter : Component
+    {
+        public int Updates { get; protected set; }
+
+        public int FixedUpdates { get; private set; }
+
+        protected internal override void Update() => Updates++;
+
+        protected internal override void FixedUpdate() => FixedUpdates++;
+    }
+
+    private sealed class DerivedCounter : BaseCounter
+    {
+        public int LateUpdates { get; private set; }
+
+        protected internal override void LateUpdate() => LateUpdates++;
+    }
+
     private sealed class OverloadedHooks : Component
     {
         public int Updates { get; private set; }

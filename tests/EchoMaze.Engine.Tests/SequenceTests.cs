@@ -185,6 +185,31 @@ public sealed class SequenceTests
         Assert.Equal(0, engine.Sequences.Count);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Sequence_does_not_start_on_an_inactive_or_destroyed_object(bool destroyed)
+    {
+        var owner = Probe.Create(journal, "Owner");
+        if (destroyed)
+        {
+            Component.Destroy(owner.GameObject);
+            host.Step();
+        }
+        else
+        {
+            owner.GameObject.SetActive(false);
+        }
+
+        journal.Take();
+        var sequence = owner.StartSequence(Frames(journal, 3));
+        host.Step(2);
+
+        Assert.True(sequence.IsDone);
+        Assert.DoesNotContain(journal.Entries, e => e.Contains('@', StringComparison.Ordinal));
+        Assert.Contains(engine.Log.Recent, e => e.Level == LogLevel.Warning && e.Message.Contains("Owner", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Nested_routine_runs_in_place_and_a_sequence_can_wait_for_another()
     {

@@ -189,8 +189,20 @@ public sealed class TransformTests
 
         var angles = Quat.ToEuler(q);
 
-        Near.Equal(q, Quat.Euler(angles), 1e-3f);
+        Near.Equal(q, Quat.Euler(angles));
         Assert.All(new[] { angles.X, angles.Y, angles.Z }, a => Assert.InRange(a, 0f, 360f - 1e-4f));
+    }
+
+    [Theory]
+    [InlineData(89.8f, 30f, 20f)]
+    [InlineData(89.5f, 200f, 100f)]
+    [InlineData(-89.7f, 45f, 60f)]
+    [InlineData(88f, 10f, 170f)]
+    public void Euler_angles_near_a_vertical_forward_axis_keep_the_rotation(float x, float y, float z)
+    {
+        var q = Quat.Euler(x, y, z);
+
+        Near.Equal(q, Quat.Euler(Quat.ToEuler(q)));
     }
 
     [Fact]
@@ -219,6 +231,53 @@ public sealed class TransformTests
         Assert.Same(a, b.Parent);
         Assert.Equal(1, a.ChildCount);
         Assert.Equal([a, b, c], a.SelfAndDescendants());
+    }
+
+    [Theory]
+    [InlineData("LocalPosition")]
+    [InlineData("Position")]
+    [InlineData("LocalRotation")]
+    [InlineData("Rotation")]
+    [InlineData("EulerAngles")]
+    [InlineData("LocalScale")]
+    [InlineData("SetParent")]
+    [InlineData("LookAt")]
+    public void Every_pose_change_renews_the_change_stamp_of_the_transform_and_its_children(string change)
+    {
+        var other = new GameObject("Other").Transform;
+        var t = new GameObject("T").Transform;
+        var child = new GameObject("Child").Transform;
+        child.SetParent(t);
+        long own = t.ChangeStamp;
+        long below = child.HierarchyChangeStamp;
+
+        switch (change)
+        {
+            case "LocalPosition": t.LocalPosition = Vector3.One; break;
+            case "Position": t.Position = Vector3.One; break;
+            case "LocalRotation": t.LocalRotation = Quat.Yaw(10); break;
+            case "Rotation": t.Rotation = Quat.Yaw(10); break;
+            case "EulerAngles": t.EulerAngles = new Vector3(0, 10, 0); break;
+            case "LocalScale": t.LocalScale = Vector3.One * 2; break;
+            case "SetParent": t.SetParent(other); break;
+            default: t.LookAt(Vector3.UnitX); break;
+        }
+
+        Assert.True(t.ChangeStamp > own);
+        Assert.True(child.HierarchyChangeStamp > below);
+        Assert.True(child.HierarchyChangeStamp > child.ChangeStamp);
+    }
+
+    [Fact]
+    public void Reading_the_pose_leaves_the_change_stamp_alone()
+    {
+        var t = new GameObject("T").Transform;
+        t.Position = new Vector3(1, 2, 3);
+        long stamp = t.ChangeStamp;
+
+        _ = (t.Position, t.Rotation, t.EulerAngles, t.LossyScale, t.Forward, t.LocalToWorldMatrix);
+
+        Assert.Equal(stamp, t.ChangeStamp);
     }
 
     [Fact]

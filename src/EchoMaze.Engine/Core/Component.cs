@@ -48,7 +48,7 @@ public abstract class Component
             }
 
             enabled = value;
-            if (GameObject.ActiveInHierarchy && Awoken)
+            if (IsAlive && GameObject.ActiveInHierarchy && Awoken)
             {
                 if (value)
                 {

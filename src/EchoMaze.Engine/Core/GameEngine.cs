@@ -16,7 +16,7 @@ public interface IPhysicsStepper
 public sealed class GameEngine
 {
     /// <summary>At most this many physics steps run in one frame; the rest of a long frame is dropped.</summary>
-    public const int MaxPhysicsStepsPerFrame = 8;
+    public const int MaxPhysicsStepsPerFrame = 13;
 
     private static GameEngine? current;
 
@@ -76,6 +76,9 @@ public sealed class GameEngine
 
     /// <summary>Every live component, in creation order.</summary>
     public IReadOnlyList<Component> Components => components;
+
+    /// <summary>True while <see cref="Step"/> runs a frame.</summary>
+    public bool IsInFrame { get; private set; }
 
     /// <summary>True while a scene builder or template is building objects (their creation steps wait).</summary>
     public bool IsBuilding => buildDepth > 0;
@@ -192,6 +195,13 @@ public sealed class GameEngine
     /// </summary>
     public void Step(double realDeltaSeconds)
     {
+        if (IsInFrame)
+        {
+            // A frame inside a frame would run every hook twice and tear down what the outer one walks.
+            Log.Write(LogLevel.Warning, "A frame was asked for while a frame was running; it was skipped.");
+            return;
+        }
+
         MakeCurrent();
         // A broken host clock (NaN, negative) gives an empty frame rather than a poisoned clock.
         double real = double.IsNaN(realDeltaSeconds) ? 0 : Math.Clamp(realDeltaSeconds, 0, GameClock.MaxFrameTime);
@@ -204,13 +214,21 @@ public sealed class GameEngine
         Clock.Time += scaled;
         Clock.FrameCount++;
 
-        RunStarts();
-        RunPhysicsSteps();
-        RunStarts();
-        RunUpdates(ComponentHooks.Update);
-        Sequences.ResumeAll();
-        RunUpdates(ComponentHooks.LateUpdate);
-        EndFrame();
+        IsInFrame = true;
+        try
+        {
+            RunStarts();
+            RunPhysicsSteps();
+            RunStarts();
+            RunUpdates(ComponentHooks.Update);
+            Sequences.ResumeAll();
+            RunUpdates(ComponentHooks.LateUpdate);
+            EndFrame();
+        }
+        finally
+        {
+            IsInFrame = false;
+        }
     }
 
     internal void Register(GameObject gameObject) => objects.Add(gameObject);

@@ -51,6 +51,14 @@ public sealed class GameObject
     {
         var component = new T();
         component.Attach(this);
+        if (!IsAlive)
+        {
+            // A component on a destroyed object would run on forever; it is born gone instead.
+            component.MarkDead();
+            Engine.Log.Write(LogLevel.Warning, $"{typeof(T).Name} was added to the destroyed object '{Name}'.");
+            return component;
+        }
+
         components.Add(component);
         Engine.RegisterComponent(component);
         return component;

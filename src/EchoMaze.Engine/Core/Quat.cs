@@ -21,20 +21,25 @@ public static class Quat
     public static Vector3 ToEuler(Quaternion q)
     {
         q = Quaternion.Normalize(q);
-        // Matrix entries of the rotation (row-vector convention) give pitch from the forward axis' height.
-        float sinPitch = 2f * ((q.W * q.X) - (q.Y * q.Z));
-        float pitch, yaw, roll;
-        if (MathF.Abs(sinPitch) >= 0.99999f)
+        // Read the angles off the turned axes: pitch from the forward axis' height against its length
+        // on the ground (atan2 stays exact near straight up or down, where an arcsine of the height loses
+        // a quarter of a degree), yaw from its ground direction, roll from the heights of right and up.
+        var f = Vector3.Transform(Vector3.UnitZ, q);
+        var r = Vector3.Transform(Vector3.UnitX, q);
+        var u = Vector3.Transform(Vector3.UnitY, q);
+        float ground = MathF.Sqrt((f.X * f.X) + (f.Z * f.Z));
+        float pitch = MathF.Atan2(-f.Y, ground);
+        float yaw, roll;
+        if (ground < 1e-6f)
         {
-            pitch = MathF.CopySign(MathF.PI / 2f, sinPitch);
-            yaw = 2f * MathF.Atan2(q.Y, q.W);
+            // Straight up or down: yaw and roll turn about the same axis; all of it goes into the yaw.
+            yaw = MathF.Atan2(-r.Z, r.X);
             roll = 0f;
         }
         else
         {
-            pitch = MathF.Asin(sinPitch);
-            yaw = MathF.Atan2(2f * ((q.W * q.Y) + (q.X * q.Z)), 1f - (2f * ((q.X * q.X) + (q.Y * q.Y))));
-            roll = MathF.Atan2(2f * ((q.W * q.Z) + (q.X * q.Y)), 1f - (2f * ((q.X * q.X) + (q.Z * q.Z))));
+            yaw = MathF.Atan2(f.X, f.Z);
+            roll = MathF.Atan2(r.Y, u.Y);
         }
 
         return new Vector3(Wrap(pitch * RadToDeg), Wrap(yaw * RadToDeg), Wrap(roll * RadToDeg));

@@ -38,10 +38,20 @@ public sealed class SceneManager
         PendingLoad = name;
     }
 
-    /// <summary>Carries out a load at once; for hosts and tests before the first frame.</summary>
+    /// <summary>
+    /// Carries out a load at once; for hosts and tests between frames. Asked for during a frame it
+    /// waits for the frame end like <see cref="LoadScene"/>: tearing the scene down under the running
+    /// frame would break it.
+    /// </summary>
     public void LoadSceneNow(string name)
     {
         LoadScene(name);
+        if (engine.IsInFrame)
+        {
+            engine.Log.Write(LogLevel.Warning, $"Scene '{name}' was asked to load at once during a frame; it loads at the frame end.");
+            return;
+        }
+
         CarryOutPendingLoad();
     }
 

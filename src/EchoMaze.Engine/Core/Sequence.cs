@@ -103,6 +103,15 @@ public sealed class SequenceRunner
     internal Sequence Start(Component owner, IEnumerator routine)
     {
         var sequence = new Sequence(owner, routine);
+        if (!owner.IsAlive || !owner.GameObject.ActiveInHierarchy)
+        {
+            // Deactivation stops sequences, so one started on an inactive object would run on unseen
+            // (and never be stopped by its object's deactivation); it does not start at all.
+            sequence.Stop();
+            engine.Log.Write(LogLevel.Warning, $"{owner}: a sequence cannot start on an inactive or destroyed object.");
+            return sequence;
+        }
+
         // The first step runs inside the call; the sequence is listed first so a stop from inside it holds.
         running.Add(sequence);
         sequence.Advance(engine);

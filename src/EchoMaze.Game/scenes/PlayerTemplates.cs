@@ -66,6 +66,7 @@ internal static class PlayerTemplates
         reach.IsTrigger = true;
         reach.Radius = AttackReach;
         reach.Center = new Vector3(0, BodyHeight / 2, 0);
+        go.AddComponent<GroundFollower>();
         var animator = go.AddComponent<Animator>();
         animator.Controller = BodyAnimation();
         player = go.AddComponent<Player>();

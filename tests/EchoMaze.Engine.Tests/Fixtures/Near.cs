@@ -13,12 +13,20 @@ internal static class Near
         }
     }
 
-    /// <summary>Same rotation: q and −q turn every vector alike.</summary>
-    public static void Equal(Quaternion expected, Quaternion actual, float tolerance = 1e-4f)
+    /// <summary>Same rotation (q and −q turn every vector alike) to within <paramref name="degrees"/>.</summary>
+    public static void Equal(Quaternion expected, Quaternion actual, float degrees = 0.01f)
     {
-        if (1f - MathF.Abs(Quaternion.Dot(Quaternion.Normalize(expected), Quaternion.Normalize(actual))) > tolerance)
+        float angle = AngleBetween(expected, actual);
+        if (angle > degrees)
         {
-            Assert.Fail($"Expected rotation {expected} but got {actual}.");
+            Assert.Fail($"Expected rotation {expected} but got {actual}, {angle}° apart.");
         }
+    }
+
+    /// <summary>Angle of the rotation that takes one to the other, in degrees; atan2 keeps small angles exact.</summary>
+    public static float AngleBetween(Quaternion a, Quaternion b)
+    {
+        var d = Quaternion.Conjugate(Quaternion.Normalize(a)) * Quaternion.Normalize(b);
+        return 2f * MathF.Atan2(new Vector3(d.X, d.Y, d.Z).Length(), MathF.Abs(d.W)) * 180f / MathF.PI;
     }
 }

@@ -1,0 +1,84 @@
+namespace EchoMaze.Engine.Tests;
+
+public sealed class QueryTests
+{
+    private readonly GameEngine engine = new();
+    private readonly GameObject root;
+    private readonly GameObject hidden;
+    private readonly GameObject deep;
+    private readonly Tagged onRoot;
+    private readonly Tagged onHidden;
+    private readonly Tagged onDeep;
+
+    public QueryTests()
+    {
+        // root ─ hidden (inactive) ─ deep;  root ─ shown
+        root = new GameObject("Root");
+        hidden = new GameObject("Hidden");
+        hidden.Transform.SetParent(root.Transform);
+        deep = new GameObject("Deep");
+        deep.Transform.SetParent(hidden.Transform);
+        var shown = new GameObject("Shown");
+        shown.Transform.SetParent(root.Transform);
+        onRoot = root.AddComponent<Tagged>();
+        onHidden = hidden.AddComponent<Tagged>();
+        onDeep = deep.AddComponent<Tagged>();
+        shown.AddComponent<Other>();
+        hidden.SetActive(false);
+    }
+
+    [Fact]
+    public void Components_below_an_inactive_object_are_found_only_when_asked()
+    {
+        Assert.Equal([onRoot], root.GetComponentsInChildren<Tagged>());
+        Assert.Equal([onRoot, onHidden, onDeep], root.GetComponentsInChildren<Tagged>(includeInactive: true));
+        Assert.Null(hidden.GetComponentInChildren<Tagged>());
+        Assert.Same(onHidden, hidden.GetComponentInChildren<Tagged>(includeInactive: true));
+        Assert.Equal([onRoot], engine.FindAll<Tagged>());
+        Assert.Equal(3, engine.FindAll<Tagged>(includeInactive: true).Count());
+    }
+
+    [Fact]
+    public void Parent_lookup_walks_up_from_the_object_itself()
+    {
+        Assert.Same(onDeep, deep.GetComponentInParent<Tagged>());
+        Assert.Same(onRoot, root.Transform.Find("Shown")!.GameObject.GetComponentInParent<Tagged>());
+        Assert.Null(root.GetComponentInParent<Other>());
+    }
+
+    [Fact]
+    public void Destroyed_components_and_objects_drop_out_of_every_lookup()
+    {
+        hidden.SetActive(true);
+        Component.Destroy(onRoot);
+        Component.Destroy(deep);
+        engine.Step(0.01);
+
+        Assert.Equal([onHidden], root.GetComponentsInChildren<Tagged>(includeInactive: true));
+        Assert.Same(onHidden, root.GetComponentInChildren<Tagged>());
+        Assert.Null(root.GetComponent<Tagged>());
+        Assert.False(root.TryGetComponent<Tagged>(out _));
+        Assert.Equal([onHidden], engine.FindAll<Tagged>(includeInactive: true));
+        Assert.Null(engine.FindObject("Deep"));
+        Assert.Same(hidden, engine.FindObject("Hidden"));
+    }
+
+    [Fact]
+    public void Lookup_by_an_interface_finds_the_component()
+    {
+        Assert.Same(onRoot, root.GetComponent<IMarked>());
+        Assert.Same(onRoot, engine.FindFirst<IMarked>());
+    }
+
+    private interface IMarked
+    {
+    }
+
+    private sealed class Tagged : Component, IMarked
+    {
+    }
+
+    private sealed class Other : Component
+    {
+    }
+}
