@@ -7,9 +7,9 @@ using Rl = Raylib_cs.Raylib;
 namespace EchoMaze.Desktop;
 
 /// <summary>
-/// Draws the UI layer's images and buttons as flat shapes, in creation order, over the 3D picture.
-/// Positions are y-up pixels from the bottom-left, as the UI components keep them. Labels use raylib's
-/// built-in font for now, which has Latin letters only.
+/// Draws the UI layer's images, buttons and texts, in creation order, over the 3D picture. Positions
+/// are y-up pixels from the bottom-left, as the UI components keep them. Texts use raylib's built-in
+/// font until the game bundles its own, so only texts in plain ASCII show for now.
 /// </summary>
 public sealed class UiShapesPass : IOverlayPass
 {
@@ -29,6 +29,10 @@ public sealed class UiShapesPass : IOverlayPass
             else if (component is UIButton button)
             {
                 DrawButton(button, height);
+            }
+            else if (component is UIText text)
+            {
+                DrawText(text, height);
             }
         }
     }
@@ -85,11 +89,38 @@ public sealed class UiShapesPass : IOverlayPass
             Rl.DrawTriangle(c + new Vector2(-s * 0.6f, -s), c + new Vector2(-s * 0.6f, s), c + new Vector2(s, 0), ink);
         }
 
-        if (button.Label.Length > 0 && button.Label.All(ch => ch < 128))
+        if (IsPlain(button.Label))
         {
             int fontSize = (int)Math.Clamp(size.Y * 0.35f, 10, 48);
             int textWidth = Rl.MeasureText(button.Label, fontSize);
             Rl.DrawText(button.Label, (int)(c.X - (textWidth / 2)), (int)(c.Y - (fontSize / 2)), fontSize, ink);
         }
     }
+
+    private static void DrawText(UIText text, int height)
+    {
+        if (!IsPlain(text.Text))
+        {
+            return;
+        }
+
+        var anchor = ToTopLeft(text.Position, height);
+        int fontSize = (int)Math.Clamp(text.FontSize, 6, 200);
+        string[] lines = text.Text.Split('\n');
+        float top = anchor.Y - (lines.Length * fontSize / 2f);
+        var colour = SceneRenderer.ToRaylib(text.Color);
+        for (int i = 0; i < lines.Length; i++)
+        {
+            int width = Rl.MeasureText(lines[i], fontSize);
+            float x = text.Alignment switch
+            {
+                TextAlignment.Left => anchor.X,
+                TextAlignment.Right => anchor.X - width,
+                _ => anchor.X - (width / 2f),
+            };
+            Rl.DrawText(lines[i], (int)x, (int)(top + (i * fontSize)), fontSize, colour);
+        }
+    }
+
+    private static bool IsPlain(string text) => text.Length > 0 && text.All(ch => ch is >= ' ' and < (char)127 or '\n');
 }
