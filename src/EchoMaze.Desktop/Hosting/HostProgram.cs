@@ -15,7 +15,7 @@ public static class HostProgram
         var utf8 = new UTF8Encoding(false);
         using var stdout = new StreamWriter(Console.OpenStandardOutput(), utf8) { AutoFlush = true };
         using var stderr = new StreamWriter(Console.OpenStandardError(), utf8) { AutoFlush = true };
-        // Engine log lines echo through Console.Error; keep them in UTF-8 too.
+        // GameEngine log lines echo through Console.Error; keep them in UTF-8 too.
         Console.SetError(stderr);
         return Run(args, stdout, stderr);
     }

@@ -50,7 +50,7 @@ public sealed class InputAdapter
         {
             var button = pressed;
             pressed = null;
-            if (button.IsActiveAndEnabled && button.Contains(mouse))
+            if (button.IsActiveAndEnabled && button.Contains(mouse, input.WindowSize))
             {
                 Click(engine, button);
             }

@@ -124,7 +124,7 @@ public class BodyOwnershipTests
     [Fact]
     public void A_transform_stamp_grows_when_the_transform_or_a_parent_changes()
     {
-        _ = new Engine();
+        _ = new GameEngine();
         var parent = new GameObject("parent");
         var child = new GameObject("child");
         child.Transform.SetParent(parent.Transform);
