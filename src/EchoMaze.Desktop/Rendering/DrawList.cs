@@ -4,8 +4,8 @@ using EchoMaze.Engine;
 namespace EchoMaze.Desktop;
 
 /// <summary>
-/// What one frame draws, read from the engine: every enabled mesh renderer on an active object, the
-/// solid ones first, then the see-through ones from far to near so they blend over what is behind them.
+/// What one frame draws, read from the engine: every enabled mesh renderer on an active object and every
+/// live particle, the solid ones first, then the see-through ones from far to near so they blend over what is behind them.
 /// </summary>
 public sealed class DrawList
 {
@@ -32,6 +32,24 @@ public sealed class DrawList
 
             var item = new DrawItem(r.Shape, r.WorldMatrix, r.Color, Math.Clamp(r.Emission, 0, 1), CapHeightOf(r));
             (r.Transparent ? transparent : opaque).Add(item);
+        }
+
+        // Particles glow and fade, so they go with the see-through shapes, each as a small sphere.
+        foreach (var emitter in engine.FindAll<ParticleEmitter>())
+        {
+            if (!emitter.Enabled)
+            {
+                continue;
+            }
+
+            foreach (ref readonly var p in emitter.Particles)
+            {
+                if (p.Size > 0 && p.Color.A > 0.01f)
+                {
+                    var world = Matrix4x4.CreateScale(p.Size) * Matrix4x4.CreateTranslation(p.Position);
+                    transparent.Add(new DrawItem(MeshShape.Sphere, world, p.Color, 1f, 0.5f));
+                }
+            }
         }
 
         // Far first; equal distances keep creation order, so overlapping glass does not flicker.

@@ -91,6 +91,8 @@ public class MazeGenerater : Component
                 child.Transform.Position = stones[cell.X, cell.Z].Transform.Position + new Vector3(0, 1.5f, 0);
                 child.Transform.SetParent(Transform, worldPositionStays: true);
             }
+
+            GenerateEnemies(creator, chosenCells);
         }
 
         if (VirtualCamera is not null)
@@ -128,6 +130,85 @@ public class MazeGenerater : Component
         }
 
         EngineLog.Log(text.ToString());
+    }
+
+    /// <summary>
+    /// Sets one enemy against each child at 5 steps or more from the start: it starts on a cell about half
+    /// the child's distance away from the child (never on a child's cell) and gets the route down the
+    /// child's step grid to the child's cell, over the stones' heights.
+    /// </summary>
+    private void GenerateEnemies(MazeCreator solver, List<MazeCell> endCells)
+    {
+        foreach (var c in endCells)
+        {
+            if (c.Step < MinEnemyStep)
+            {
+                continue;
+            }
+
+            var stepGrid = solver.Solve(c, c.Step / 2);
+            var candidates = RandomOrdering.Order(solver.GetSavedCells());
+            candidates.RemoveAll(s => endCells.Exists(e => e.X == s.X && e.Z == s.Z));
+            if (candidates.Count == 0 || EnemyPrefab is null)
+            {
+                continue;
+            }
+
+            var start = candidates[0];
+            var enemy = Instantiate(EnemyPrefab);
+            enemy.Transform.Position = stones[start.X, start.Z].Transform.Position + new Vector3(0, EnemyLift, 0);
+            enemy.Transform.SetParent(Transform, worldPositionStays: true);
+            var route = RouteTo(stepGrid, start.X, start.Z);
+            var mazeEnemy = enemy.GetComponent<MazeEnemy>();
+            if (mazeEnemy is null)
+            {
+                EngineLog.LogWarning($"{this}: the enemy template carries no MazeEnemy; it gets no route.");
+                continue;
+            }
+
+            mazeEnemy.SetRoutePath(route);
+        }
+    }
+
+    /// <summary>Children nearer the start than this many steps get no enemy.</summary>
+    internal const int MinEnemyStep = 5;
+
+    /// <summary>Height of an enemy and its route points above their stones.</summary>
+    internal const float EnemyLift = 2f;
+
+    /// <summary>No route holds more positions than this.</summary>
+    internal const int MaxRouteLength = 100;
+
+    /// <summary>The way downhill in a step grid from (x, z) to its 0 cell, one world position per cell.</summary>
+    private List<Vector3> RouteTo(int[,] stepGrid, int x, int z)
+    {
+        var route = new List<Vector3>();
+        while (true)
+        {
+            route.Add(MazePositionToPositionByStones(x, z) + new Vector3(0, EnemyLift, 0));
+            if (stepGrid[x, z] == 0 || route.Count >= MaxRouteLength)
+            {
+                return route;
+            }
+
+            int here = stepGrid[x, z];
+            if (stepGrid[x - 1, z] < here)
+            {
+                x--;
+            }
+            else if (stepGrid[x + 1, z] < here)
+            {
+                x++;
+            }
+            else if (stepGrid[x, z - 1] < here)
+            {
+                z--;
+            }
+            else if (stepGrid[x, z + 1] < here)
+            {
+                z++;
+            }
+        }
     }
 
     /// <summary>The children's cells: the dead ends in random order, of which the first ⌊n / 3⌋ + 1 are taken.</summary>

@@ -52,7 +52,7 @@ public class PlayerBase : Component
         None = 2,
     }
 
-    /// <summary>Raised by <see cref="Shot"/> with the shot's type and direction; the bullet pool listens.</summary>
+    /// <summary>Raised by <see cref="Shot"/> with the shot's type and direction, after the bullet is launched.</summary>
     public event Action<PlayerBase, int, Vector3>? Fired;
 
     public int FrameCount => frameCount;
@@ -75,8 +75,22 @@ public class PlayerBase : Component
         public string dataText = "";
     }
 
-    /// <summary>Fires one bullet of the given type along <see cref="ShootDir"/>; called at the attack clip's firing moments.</summary>
-    public void Shot(int type) => Fired?.Invoke(this, type, shootDir);
+    /// <summary>
+    /// Fires one bullet from the pool along <see cref="ShootDir"/>, from the body's position moved by the
+    /// type's offset (0: low and back, 2: high and back, else none; in world axes); called at the attack
+    /// clip's firing moments. The direction is the latest one, also when the attack request has lapsed.
+    /// </summary>
+    public void Shot(int type)
+    {
+        var offset = type switch
+        {
+            0 => new Vector3(-0.5f, -0.5f, 0),
+            2 => new Vector3(-0.5f, 0.5f, 0),
+            _ => Vector3.Zero,
+        };
+        BulletManager.Instance?.Shoot(Transform.Position + offset, shootDir);
+        Fired?.Invoke(this, type, shootDir);
+    }
 
     public void Damage(int damage) => Hp -= damage;
 

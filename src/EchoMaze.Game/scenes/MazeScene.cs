@@ -53,6 +53,7 @@ internal static class MazeScene
         generater.Stones.Add(StoneTemplates.Stone());
         generater.HelpTargetPrefab = ChildTemplates.Child();
         generater.VirtualCamera = stageCamera;
+        CombatScene.Build(generater);
 
         var beforeStart = new GameObject("BeforeStartUIGroup");
         var startButton = MazeUi.MissionDialog(beforeStart);

@@ -14,6 +14,12 @@ public class MazeWalkTests : MazeSceneTest
     {
         Load(stage);
         StartAttempt();
+        // The oni block corridors by design; this walk is about the floors and stairs alone.
+        foreach (var enemy in Engine.FindAll<MazeEnemy>().ToList())
+        {
+            enemy.GameObject.SetActive(false);
+        }
+
         var stones = Engine.FindFirst<MazeGenerater>()!.StoneGrid;
         var path = PathToFarthestCell(stones);
         Assert.Contains(path, s => s.Type != Stone.StoneType.FlatFloor);

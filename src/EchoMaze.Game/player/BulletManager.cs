@@ -1,0 +1,96 @@
+using System.Numerics;
+using EchoMaze.Engine;
+
+namespace EchoMaze.Game;
+
+/// <summary>
+/// The maze scene's projectiles: every bullet and breath shot is made once when the scene starts and then
+/// handed out in turn, the one launched longest ago first, wherever it is. Firing never creates or destroys
+/// an object, so a long fight costs no allocation and no physics rebuilds.
+/// </summary>
+public class BulletManager : Component
+{
+    private static BulletManager? mInstance;
+
+    public Template? BulletPrefab;
+    private Queue<GameObject> bulletQueue = new();
+    public Template? EnemyBlessPrefab;
+    private Queue<GameObject> enemyBlessQueue = new();
+    private readonly int maxBulletLength = 500;
+
+    /// <summary>The manager of the current scene; null before one has been created.</summary>
+    public static BulletManager? Instance => Exists(mInstance) ? mInstance : null;
+
+    /// <summary>Number of objects in each pool.</summary>
+    public int MaxBulletLength => maxBulletLength;
+
+    /// <summary>The bullet pool in order of next use.</summary>
+    public IEnumerable<GameObject> Bullets => bulletQueue;
+
+    /// <summary>The breath shot pool in order of next use.</summary>
+    public IEnumerable<GameObject> EnemyBlesses => enemyBlessQueue;
+
+    /// <summary>Launches the bullet that was launched longest ago and puts it at the back of the pool.</summary>
+    public GameObject? Shoot(Vector3 initPos, Vector3 shootDir)
+    {
+        if (!bulletQueue.TryDequeue(out var bullet))
+        {
+            return null;
+        }
+
+        bullet.GetComponent<Bullet>()?.Shoot(initPos, shootDir);
+        bulletQueue.Enqueue(bullet);
+        return bullet;
+    }
+
+    /// <summary>Launches the breath shot that was launched longest ago with the given damage.</summary>
+    public GameObject? EnemyBless(Vector3 initPos, Vector3 shootDir, int damage)
+    {
+        if (!enemyBlessQueue.TryDequeue(out var shot))
+        {
+            return null;
+        }
+
+        shot.GetComponent<EnemyBless>()?.Shoot(initPos, shootDir, damage);
+        enemyBlessQueue.Enqueue(shot);
+        return shot;
+    }
+
+    protected override void Awake()
+    {
+        // A manager left over from another engine (an earlier run or test) counts as gone, like a destroyed one.
+        if (Exists(mInstance) && mInstance!.GameObject.Engine == GameObject.Engine)
+        {
+            Destroy(GameObject);
+            return;
+        }
+
+        mInstance = this;
+    }
+
+    protected override void Start()
+    {
+        bulletQueue = Fill(BulletPrefab, nameof(BulletPrefab));
+        enemyBlessQueue = Fill(EnemyBlessPrefab, nameof(EnemyBlessPrefab));
+    }
+
+    private Queue<GameObject> Fill(Template? prefab, string what)
+    {
+        var queue = new Queue<GameObject>(maxBulletLength);
+        if (prefab is null)
+        {
+            EngineLog.LogWarning($"{this}: {what} is not set; that pool stays empty.");
+            return queue;
+        }
+
+        for (int i = 0; i < maxBulletLength; i++)
+        {
+            var clone = Instantiate(prefab);
+            clone.Transform.SetParent(Transform, worldPositionStays: true);
+            clone.SetActive(false);
+            queue.Enqueue(clone);
+        }
+
+        return queue;
+    }
+}

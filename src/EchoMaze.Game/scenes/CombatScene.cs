@@ -1,0 +1,16 @@
+using EchoMaze.Engine;
+
+namespace EchoMaze.Game;
+
+/// <summary>The maze scene's fighting parts: the oni template for the world builder and the projectile pools.</summary>
+internal static class CombatScene
+{
+    public static void Build(MazeGenerater generater)
+    {
+        generater.EnemyPrefab = EnemyTemplates.Oni();
+
+        var pool = new GameObject("BulletManager").AddComponent<BulletManager>();
+        pool.BulletPrefab = ProjectileTemplates.Bullet();
+        pool.EnemyBlessPrefab = ProjectileTemplates.EnemyBless();
+    }
+}

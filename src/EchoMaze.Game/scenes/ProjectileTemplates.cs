@@ -1,0 +1,65 @@
+using System.Numerics;
+using EchoMaze.Engine;
+using static EchoMaze.Game.ModelParts;
+
+namespace EchoMaze.Game;
+
+/// <summary>
+/// The two projectiles: a glowing bullet with a short spark trail, and the spider's purple breath shot.
+/// Each is a plain trigger sphere with no rigid body, which the physics layer keeps as a cheap shape that
+/// looks itself up in the world's tree every step; they move by setting their position.
+/// </summary>
+internal static class ProjectileTemplates
+{
+    public const float BulletRadius = 0.16f;
+    public const float BlessRadius = 0.3f;
+
+    private static readonly Color BulletCore = Color.FromHex(0xFFF7C2);
+    private static readonly Color BulletGlow = Color.FromHex(0xFFC23D, 0.4f);
+    private static readonly Color Spark = Color.FromHex(0xFFB02E, 0.9f);
+    private static readonly Color BlessCore = Color.FromHex(0xB24DFF);
+    private static readonly Color BlessGlow = Color.FromHex(0x7A2BD9, 0.35f);
+
+    public static Template Bullet() => new("Bullet", () =>
+    {
+        var go = new GameObject("Bullet");
+        var trigger = go.AddComponent<SphereCollider>();
+        trigger.IsTrigger = true;
+        trigger.Radius = BulletRadius;
+        Glow(Shape(go, MeshShape.Sphere, new Vector3(0.2f), Vector3.Zero, BulletCore), 1f);
+        Glow(Shape(go, MeshShape.Sphere, new Vector3(0.42f), Vector3.Zero, BulletGlow), 1f);
+
+        var trail = go.AddComponent<ParticleEmitter>();
+        trail.PlayOnAwake = true;
+        trail.Loop = true;
+        trail.Duration = 1f;
+        trail.RateOverTime = 36;
+        trail.MaxParticles = 12;
+        trail.StartLifetime = 0.28f;
+        trail.StartSize = 0.16f;
+        trail.StartSpeed = 0.35f;
+        trail.SpreadAngle = 180;
+        trail.EndSizeFactor = 0.25f;
+        trail.StartColor = Spark;
+        trail.FadeOut = true;
+
+        var bullet = go.AddComponent<Bullet>();
+        bullet.Collider = trigger;
+        bullet.ParticleSystems.Add(trail);
+        return go;
+    });
+
+    public static Template EnemyBless() => new("EnemyBless", () =>
+    {
+        var go = new GameObject("EnemyBless");
+        var trigger = go.AddComponent<SphereCollider>();
+        trigger.IsTrigger = true;
+        trigger.Radius = BlessRadius;
+        Glow(Shape(go, MeshShape.Sphere, new Vector3(0.34f), Vector3.Zero, BlessCore), 0.8f);
+        Glow(Shape(go, MeshShape.Sphere, new Vector3(0.7f), Vector3.Zero, BlessGlow), 0.6f);
+        go.AddComponent<EnemyBless>().Collider = trigger;
+        return go;
+    });
+
+    private static void Glow(MeshRenderer renderer, float emission) => renderer.Emission = emission;
+}
