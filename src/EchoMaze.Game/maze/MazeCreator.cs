@@ -30,6 +30,14 @@ public class MazeCreator
         maze = new int[Width, Height];
     }
 
+    /// <summary>A creator over a grid drawn by hand ([x, z], <see cref="Wall"/> or <see cref="Path"/>), for tools and tests.</summary>
+    internal MazeCreator(int[,] grid)
+    {
+        Width = grid.GetLength(0);
+        Height = grid.GetLength(1);
+        maze = (int[,])grid.Clone();
+    }
+
     public enum Direction
     {
         Up = 0,

@@ -27,6 +27,12 @@ public class MazeGenerater : Component
     {
         var creator = new MazeCreator(maxX, maxZ);
         creator.CreateMaze();
+        BuildWorld(creator, maxX, maxZ, isBossStage, bossCount);
+    }
+
+    /// <summary>Everything of the build after the carving: solving, stones, children, opponents, camera.</summary>
+    internal void BuildWorld(MazeCreator creator, int maxX, int maxZ, bool isBossStage, int bossCount)
+    {
         var stepGrid = creator.Solve(new MazeCell(1, 1), -1);
         var stepCells = creator.GetStepCells();
 
@@ -137,7 +143,7 @@ public class MazeGenerater : Component
     /// the child's distance away from the child (never on a child's cell) and gets the route down the
     /// child's step grid to the child's cell, over the stones' heights.
     /// </summary>
-    private void GenerateEnemies(MazeCreator solver, List<MazeCell> endCells)
+    internal void GenerateEnemies(MazeCreator solver, List<MazeCell> endCells)
     {
         foreach (var c in endCells)
         {

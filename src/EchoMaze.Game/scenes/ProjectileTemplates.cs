@@ -14,6 +14,10 @@ internal static class ProjectileTemplates
     public const float BulletRadius = 0.16f;
     public const float BlessRadius = 0.3f;
 
+    /// <summary>Size and speed of the trail's sparks at fire level 0 before the bullet's set-up scales them.</summary>
+    public const float TrailSize = 0.16f;
+    public const float TrailSpeed = 0.35f;
+
     private static readonly Color BulletCore = Color.FromHex(0xFFF7C2);
     private static readonly Color BulletGlow = Color.FromHex(0xFFC23D, 0.4f);
     private static readonly Color Spark = Color.FromHex(0xFFB02E, 0.9f);
@@ -36,8 +40,8 @@ internal static class ProjectileTemplates
         trail.RateOverTime = 36;
         trail.MaxParticles = 12;
         trail.StartLifetime = 0.28f;
-        trail.StartSize = 0.16f;
-        trail.StartSpeed = 0.35f;
+        trail.StartSize = TrailSize;
+        trail.StartSpeed = TrailSpeed;
         trail.SpreadAngle = 180;
         trail.EndSizeFactor = 0.25f;
         trail.StartColor = Spark;
