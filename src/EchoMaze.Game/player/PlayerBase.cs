@@ -28,6 +28,9 @@ public class PlayerBase : Component
 
     public int Hp;
 
+    /// <summary>Height of the body's middle above its origin (the feet), where its shots leave from.</summary>
+    public float ShotHeight = 0.8f;
+
     protected float startTime;
     protected WeaponState weaponState = WeaponState.None;
     protected MovingState movingState = MovingState.None;
@@ -76,9 +79,10 @@ public class PlayerBase : Component
     }
 
     /// <summary>
-    /// Fires one bullet from the pool along <see cref="ShootDir"/>, from the body's position moved by the
-    /// type's offset (0: low and back, 2: high and back, else none; in world axes); called at the attack
-    /// clip's firing moments. The direction is the latest one, also when the attack request has lapsed.
+    /// Fires one bullet from the pool, from the body's middle moved by the type's offset (0: low and back,
+    /// 2: high and back, else none; in world axes), aimed along <see cref="ShootDir"/> as seen from the
+    /// middle; called at the attack clip's firing moments. The direction is the latest one, also when the
+    /// attack request has lapsed.
     /// </summary>
     public void Shot(int type)
     {
@@ -88,7 +92,11 @@ public class PlayerBase : Component
             2 => new Vector3(-0.5f, 0.5f, 0),
             _ => Vector3.Zero,
         };
-        BulletManager.Instance?.Shoot(Transform.Position + offset, shootDir);
+        // The attack test measures from the origin at the feet; aiming from the middle keeps the three
+        // shots on the opponent's body instead of sending the low one out of the floor.
+        var lift = new Vector3(0, ShotHeight, 0);
+        var direction = shootDir.Length() > 0.00001f ? shootDir - lift : Vector3.Zero;
+        BulletManager.Instance?.Shoot(Transform.Position + lift + offset, direction);
         Fired?.Invoke(this, type, shootDir);
     }
 

@@ -82,9 +82,9 @@ internal static class EnemyTemplates
         head.Transform.LocalPosition = new Vector3(0, Feet + 2.02f, 0);
         pose.Head = head.Transform;
         pose.SkinParts.Add(Part(head, "Skull", MeshShape.Sphere, new Vector3(0.8f), Vector3.Zero, OniPose.RedSkin));
-        Part(head, "Hair", MeshShape.Sphere, new Vector3(0.78f, 0.46f, 0.84f), new Vector3(-0.14f, 0.22f, 0), Hair);
-        Part(head, "HornNear", MeshShape.Cone, new Vector3(0.17f, 0.46f, 0.17f), new Vector3(0.06f, 0.46f, -0.2f), Horn, Quat.Euler(-22, 0, -8));
-        Part(head, "HornFar", MeshShape.Cone, new Vector3(0.17f, 0.46f, 0.17f), new Vector3(0.06f, 0.46f, 0.2f), Horn, Quat.Euler(22, 0, -8));
+        Part(head, "Hair", MeshShape.Sphere, new Vector3(0.5f, 0.5f, 0.74f), new Vector3(-0.24f, 0.16f, 0), Hair);
+        Part(head, "HornNear", MeshShape.Cone, new Vector3(0.22f, 0.6f, 0.22f), new Vector3(0.08f, 0.5f, -0.2f), Horn, Quat.Euler(-24, 0, -10));
+        Part(head, "HornFar", MeshShape.Cone, new Vector3(0.22f, 0.6f, 0.22f), new Vector3(0.08f, 0.5f, 0.2f), Horn, Quat.Euler(24, 0, -10));
         Part(head, "EyeNear", MeshShape.Sphere, new Vector3(0.2f), new Vector3(0.31f, 0.07f, -0.15f), EyeWhite);
         Part(head, "EyeFar", MeshShape.Sphere, new Vector3(0.2f), new Vector3(0.31f, 0.07f, 0.15f), EyeWhite);
         Part(head, "PupilNear", MeshShape.Sphere, new Vector3(0.09f), new Vector3(0.4f, 0.06f, -0.15f), Dark);

@@ -30,15 +30,15 @@ internal static class ProjectileTemplates
         var trigger = go.AddComponent<SphereCollider>();
         trigger.IsTrigger = true;
         trigger.Radius = BulletRadius;
-        Glow(Shape(go, MeshShape.Sphere, new Vector3(0.2f), Vector3.Zero, BulletCore), 1f);
-        Glow(Shape(go, MeshShape.Sphere, new Vector3(0.42f), Vector3.Zero, BulletGlow), 1f);
+        Glow(Shape(go, MeshShape.Sphere, new Vector3(0.26f), Vector3.Zero, BulletCore), 1f);
+        Glow(Shape(go, MeshShape.Sphere, new Vector3(0.52f), Vector3.Zero, BulletGlow), 1f);
 
         var trail = go.AddComponent<ParticleEmitter>();
         trail.PlayOnAwake = true;
         trail.Loop = true;
         trail.Duration = 1f;
-        trail.RateOverTime = 36;
-        trail.MaxParticles = 12;
+        trail.RateOverTime = 45;
+        trail.MaxParticles = 16;
         trail.StartLifetime = 0.28f;
         trail.StartSize = TrailSize;
         trail.StartSpeed = TrailSpeed;
