@@ -18,6 +18,14 @@ internal static class PlayerTemplates
     /// <summary>How far the body reaches for an opponent model to attack it.</summary>
     public const float AttackReach = 3.2f;
 
+    /// <summary>
+    /// Length of the attack clip, which fires three shots; the body plays it at half speed, so it fires two
+    /// shots a second. At fire level 0 an oni takes ten bullets, five seconds: about the time it needs to
+    /// walk one cell, so an oni cannot be ignored for long. A bot that knows the maze clears stage 1 in
+    /// 15 s and the 16 × 16 maze of stage 18 in 54 s, close to what the hit points last.
+    /// </summary>
+    public const float AttackClipSeconds = 0.75f;
+
     private static readonly Color Suit = Color.FromHex(0x2FA7A0);
     private static readonly Color SuitDark = Color.FromHex(0x1E7771);
     private static readonly Color Skin = Color.FromHex(0xFFDCC0);
@@ -30,7 +38,7 @@ internal static class PlayerTemplates
         // Three firing moments per attack cycle, with the three shot types.
         var attack = new AnimationClip(
             "RightAttack",
-            0.6f,
+            AttackClipSeconds,
             false,
             new AnimationEvent(0.2f, "Shot") { IntParameter = 0 },
             new AnimationEvent(0.45f, "Shot") { IntParameter = 1 },

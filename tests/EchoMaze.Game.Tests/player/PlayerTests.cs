@@ -162,7 +162,8 @@ public class PlayerTests : MazeSceneTest
         Component.Destroy(opponent);
         Host.Step(2);
         Assert.Equal(PlayerBase.WeaponState.None, Player.CurrentWeaponState);
-        Host.StepSeconds(1.3);
+        // The clip plays at half speed.
+        Host.StepSeconds((PlayerTemplates.AttackClipSeconds * 2) + 0.1);
         Assert.Equal("Waiting", Player.GetComponent<Animator>()!.StateName);
     }
 
