@@ -8,6 +8,7 @@ namespace EchoMaze.Game;
 /// The maze enemy: a stocky oni with horns, fangs, a tiger-skin loincloth and a studded club. The object
 /// stands 2 above its stone, one unit above the walking surface, so its feet are at −1. The model faces +x
 /// at positive scale; the body is heavy, so a player body cannot shove it aside, and it fills a corridor.
+/// Its model carries the trigger that bullets, bodies and children touch; a solid sphere blocks the way.
 /// </summary>
 internal static class EnemyTemplates
 {
@@ -16,6 +17,9 @@ internal static class EnemyTemplates
 
     /// <summary>Radius of the oni's solid body, wide enough that nobody slips past it in a corridor.</summary>
     public const float BodyRadius = 0.7f;
+
+    /// <summary>Centre of the solid sphere above the object's origin: it spans 0.6 to 2 above the floor.</summary>
+    public const float BlockerHeight = 0.3f;
 
     private const float Feet = -1f;
 
@@ -45,6 +49,12 @@ internal static class EnemyTemplates
         var sight = go.AddComponent<SphereCollider>();
         sight.IsTrigger = true;
         sight.Radius = SightRadius;
+        // The solid part floats clear of the floors: the route runs one unit above the stones' surfaces,
+        // which on a stair going down is only half a unit above its middle. It still fills the corridor
+        // at a body's height.
+        var blocker = go.AddComponent<SphereCollider>();
+        blocker.Radius = BodyRadius;
+        blocker.Center = new Vector3(0, BlockerHeight, 0);
         var animator = go.AddComponent<Animator>();
         animator.Controller = OniAnimation();
         go.AddComponent<MazeEnemy>();
@@ -55,10 +65,11 @@ internal static class EnemyTemplates
     private static GameObject Model(Animator animator)
     {
         var model = new GameObject("OniModel") { Tag = "EnemyModel" };
+        // What bullets, bodies and children touch: the whole oni, feet to horns.
         var hitBody = model.AddComponent<CapsuleCollider>();
-        hitBody.Radius = BodyRadius;
-        hitBody.Height = 1.9f;
-        hitBody.Center = new Vector3(0, 0.05f, 0);
+        hitBody.IsTrigger = true;
+        hitBody.Radius = 0.65f;
+        hitBody.Height = 2f;
         Shape(model, MeshShape.Disc, new Vector3(1.5f, 0.01f, 1.2f), new Vector3(0, Feet + 0.02f, 0), Color.Black.WithAlpha(0.3f));
 
         var pose = model.AddComponent<OniPose>();
