@@ -50,11 +50,46 @@ public class SceneHandler : Component
     {
         maxStageNumber = 0;
         isInitialized = false;
+        RequestBannerHook = null;
     }
 
+    /// <summary>
+    /// Asks the advertising controller for the banner. It stands in for that controller until the game
+    /// has one; unset, there is no controller yet and the request is skipped.
+    /// </summary>
+    internal static Action? RequestBannerHook;
+
+    /// <summary>
+    /// Hub creation: read the progress, ask for the banner, and send a player who has never cleared a
+    /// stage straight into the tutorial (the hub is then left at the end of this frame, unseen).
+    /// </summary>
     protected override void Awake()
     {
         LoadSaveData();
+        RequestBannerHook?.Invoke();
+        if (!Prefs.HasKey(FinishTutorialKey))
+        {
+            StageController.CurrentStageNumber = 0;
+            Scenes.LoadScene(GameScenes.Maze);
+        }
+    }
+
+    /// <summary>
+    /// Hub start: the level-up notification once four stages are cleared, until a level is bought; the
+    /// store review once ten are cleared, asked for once per install whatever the store then does.
+    /// </summary>
+    protected override void Start()
+    {
+        if (!Prefs.HasKey(FinishLevelUpNotificationKey) && maxStageNumber > 3 && LevelUpNotification is { IsAlive: true })
+        {
+            LevelUpNotification.SetActive(true);
+        }
+
+        if (!Prefs.HasKey(FinishShowReviewDialogKey) && maxStageNumber > 9)
+        {
+            ReviewController.Instance?.RequestReview();
+            Prefs.SetInt(FinishShowReviewDialogKey, 1);
+        }
     }
 
     /// <summary>
