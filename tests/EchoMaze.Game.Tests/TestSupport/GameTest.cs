@@ -15,6 +15,7 @@ public abstract class GameTest
         Analytics.Service = Events;
         StageController.ResetRunState();
         SceneHandler.ResetRunState();
+        ReviewController.ResetRunState();
     }
 
     protected MemoryPreferences Preferences { get; } = new();
