@@ -29,13 +29,14 @@ public class ReviewDialog : Component
     /// <summary>Rate button: opens the project page, then closes.</summary>
     public void OnRateTapped()
     {
-        if (ProjectPageUrl.Length > 0)
+        // Only a web address goes to the system's opener, never a file or a command.
+        if (Uri.TryCreate(ProjectPageUrl, UriKind.Absolute, out var page) && (page.Scheme == Uri.UriSchemeHttps || page.Scheme == Uri.UriSchemeHttp))
         {
-            MenuButton.OpenUrl(ProjectPageUrl);
+            MenuButton.OpenUrl(page.AbsoluteUri);
         }
         else
         {
-            EngineLog.LogWarning("ReviewDialog: the build sets no project page.");
+            EngineLog.LogWarning("ReviewDialog: the project page setting is not a web address; nothing is opened.");
         }
 
         Close();
