@@ -12,8 +12,6 @@ public abstract class GameTest
     {
         Engine = new GameEngine(Preferences);
         Host = new HeadlessHost(Engine);
-        // Hub components send the player on to the maze scene; its name must be known to every test.
-        GameScenes.RegisterAll(Engine);
         Analytics.Service = Events;
         StageController.ResetRunState();
         SceneHandler.ResetRunState();
