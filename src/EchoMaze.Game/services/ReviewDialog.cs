@@ -65,11 +65,19 @@ public class ReviewDialog : Component
         var dialog = root.AddComponent<ReviewDialog>();
         dialog.ProjectPageUrl = projectPageUrl;
 
-        var shade = Child(root, "Shade").AddComponent<UIButton>();
+        var shadeObject = Child(root, "Shade");
+        var shade = shadeObject.AddComponent<UIImage>();
         shade.AnchorMin = Vector2.Zero;
         shade.AnchorMax = Vector2.One;
-        shade.Size = Vector2.Zero;
-        shade.Color = Color.Black.WithAlpha(0.45f);
+        shade.Size = new Vector2(80, 80);
+        shade.Color = Color.Black.WithAlpha(0.35f);
+        // An invisible control over the whole screen: presses on the shade go nowhere instead of to the
+        // controls and the touch list beneath it.
+        var blocker = shadeObject.AddComponent<UIButton>();
+        blocker.AnchorMin = Vector2.Zero;
+        blocker.AnchorMax = Vector2.One;
+        blocker.Size = new Vector2(80, 80);
+        blocker.Color = Color.Black.WithAlpha(0f);
 
         var panel = Child(root, "Panel").AddComponent<UIImage>();
         panel.Anchor = new Vector2(0.5f, 0.5f);
