@@ -23,6 +23,37 @@ public class StageSelectTests : HubSceneTest
         Assert.Same(Holder.StageObjects[1].Transform, Camera.LookAt);
     }
 
+    [Fact]
+    public void Each_state_puts_its_own_material_on_the_symbols_model()
+    {
+        OpenHubAt(maxStage: 1, current: 1);
+
+        var looks = new[] { 0, 1, 2 }.Select(i =>
+        {
+            var symbol = Holder.StageObjects[i].GetComponent<StageSimbol>()!;
+            return (symbol, colour: symbol.Model!.GetComponent<MeshRenderer>()!.Color);
+        }).ToArray();
+
+        Assert.Equal(looks[0].symbol.StageSimbolWaiting.Color, looks[0].colour);
+        Assert.Equal(looks[1].symbol.StageSimbolActive.Color, looks[1].colour);
+        Assert.Equal(looks[2].symbol.StageSimbolDeactivate.Color, looks[2].colour);
+        Assert.Equal(3, looks.Select(l => l.colour).Distinct().Count());
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(9, 10)]
+    [InlineData(24, 25)]
+    [InlineData(25, 0)]
+    public void Each_symbol_shows_the_stage_number_the_player_sees(int index, int shown)
+    {
+        OpenHubAt(maxStage: 3, current: 0);
+
+        var plate = Engine.FindAll<StageSimbolNumber>().Single(n => Holder.IndexOf(n.GameObject) == index);
+
+        Assert.Equal(shown, plate.Number);
+    }
+
     [Theory]
     [InlineData(0, 0f, 6f, 0f)]
     [InlineData(5, 6f, 0f, 3f)]
