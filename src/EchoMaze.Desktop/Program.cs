@@ -1,3 +1,3 @@
 using EchoMaze.Desktop;
 
-return HostProgram.Run(args);
+return HostProgram.RunConsole(args);

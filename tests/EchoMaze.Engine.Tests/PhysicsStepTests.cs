@@ -63,7 +63,7 @@ public sealed class PhysicsStepTests
     }
 
     [Fact]
-    public void A_one_second_stall_is_clamped_and_leaves_nothing_owed_to_later_frames()
+    public void A_one_second_stall_is_clamped_and_physics_keeps_pace_with_game_time()
     {
         var world = new RecordingStepper(journal);
         engine.AddPhysicsStepper(world);
@@ -72,10 +72,12 @@ public sealed class PhysicsStepTests
 
         Assert.Equal(GameClock.MaxFrameTime, Time.DeltaTime);
         Assert.Equal(GameClock.MaxFrameTime, Time.TimeSinceStart, 6);
-        Assert.Equal(Math.Min(GameEngine.MaxPhysicsStepsPerFrame, (int)(GameClock.MaxFrameTime / 0.02f)), world.Steps);
+        Assert.Equal(12, world.Steps);
 
+        // The clamped frame's last 0.01 s is stepped as soon as another 0.01 s has passed.
         engine.Step(0.01);
-        Assert.Equal(Math.Min(GameEngine.MaxPhysicsStepsPerFrame, (int)(GameClock.MaxFrameTime / 0.02f)), world.Steps);
+        Assert.Equal(13, world.Steps);
+        Assert.Equal(Time.TimeSinceStart, world.Steps * 0.02f, 4);
     }
 
     [Theory]

@@ -43,6 +43,13 @@ public static class DemoScene
         glow.Emission = 1;
         var spin = Shape("Spinner", MeshShape.Box, new(-2, 2.6f, 4.5f), new(0.8f, 0.8f, 0.8f), 0xB060E0);
         spin.GameObject.AddComponent<Spin>();
+
+        var caption = new GameObject("Caption").AddComponent<UIText>();
+        caption.Text = "Renderer demo: red on the right (+x), blue on the left";
+        caption.Position = new Vector2(24, 690);
+        caption.FontSize = 24;
+        caption.Alignment = TextAlignment.Left;
+        caption.Color = Color.FromHex(0x24304A);
     }
 
     private static MeshRenderer Shape(string name, MeshShape shape, Vector3 position, Vector3 size, uint colour, float alpha = 1)

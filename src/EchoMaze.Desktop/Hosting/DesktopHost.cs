@@ -13,31 +13,42 @@ public sealed class DesktopHost
 {
     public const double ScreenshotFrameTime = 1.0 / 60.0;
 
+    /// <summary>Where a player starts without a stage option: the stage select, once the game has it.</summary>
+    public const string HubSceneName = "Scenes/Scenario";
+
     private readonly HostOptions options;
     private readonly Stopwatch sinceStart;
+    private readonly TextWriter stderr;
 
-    public DesktopHost(HostOptions options, Stopwatch sinceStart)
+    public DesktopHost(HostOptions options, Stopwatch sinceStart, TextWriter stderr)
     {
         this.options = options;
         this.sinceStart = sinceStart;
+        this.stderr = stderr;
     }
 
     /// <summary>Runs until the window closes (or the screenshot is saved); returns the exit code.</summary>
     public int Run()
     {
-        var engine = new GameEngine { CatchHookExceptions = true };
-        engine.Log.EchoToConsole = true;
-
         bool screenshot = options.ScreenshotPath is not null;
-        using var window = GameWindow.TryOpen("EchoMaze", options.WindowMode, vsync: !screenshot, out string? error);
+        if (screenshot && ScreenCapture.TargetProblem(options.ScreenshotPath!) is { } problem)
+        {
+            stderr.WriteLine($"EchoMaze: {problem}");
+            return HostProgram.ExitFailed;
+        }
+
+        var engine = CreateEngine();
+        using var window = GameWindow.TryOpen(Title(), options.WindowMode, vsync: !screenshot, out string? error);
         if (window is null)
         {
-            Console.Error.WriteLine($"EchoMaze: {error}");
-            return 1;
+            stderr.WriteLine($"EchoMaze: {error}");
+            return HostProgram.ExitFailed;
         }
 
         long windowOpenMs = sinceStart.ElapsedMilliseconds;
         using var renderer = new SceneRenderer();
+        renderer.Overlays.Add(new UiShapesPass());
+        var input = new InputAdapter();
         UpdateScreenSize(engine);
         LoadFirstScene(engine);
 
@@ -46,6 +57,9 @@ public sealed class DesktopHost
         {
             GameWindow.HandleFullscreenKeys();
             UpdateScreenSize(engine);
+            // A screenshot run takes no input, so its picture depends on the frame count alone.
+            input.Apply(engine, screenshot ? WindowInput.Idle(new(GameWindow.Width, GameWindow.Height)) : WindowInput.Read());
+
             engine.Step(screenshot ? ScreenshotFrameTime : Rl.GetFrameTime());
 
             Rl.BeginDrawing();
@@ -63,16 +77,16 @@ public sealed class DesktopHost
             if (frame == 1)
             {
                 engine.Log.Write(LogLevel.Info,
-                    $"first frame after {sinceStart.ElapsedMilliseconds} ms (window open after {windowOpenMs} ms, "
-                    + $"{renderer.LastDrawCount} shapes)");
+                    $"first frame after {sinceStart.ElapsedMilliseconds} ms in the host, {SinceProcessStart()} ms since the "
+                    + $"process started (window open after {windowOpenMs} ms, {renderer.LastDrawCount} shapes)");
             }
 
             if (done)
             {
                 if (saveError is not null)
                 {
-                    Console.Error.WriteLine($"EchoMaze: {saveError}");
-                    return 1;
+                    stderr.WriteLine($"EchoMaze: {saveError}");
+                    return HostProgram.ExitFailed;
                 }
 
                 engine.Log.Write(LogLevel.Info, $"screenshot saved to {Path.GetFullPath(options.ScreenshotPath!)} after {frame} frames");
@@ -81,6 +95,35 @@ public sealed class DesktopHost
         }
 
         return 0;
+    }
+
+    /// <summary>An engine whose preferences and files live in the user's folders (or under ECHOMAZE_HOME).</summary>
+    private static GameEngine CreateEngine()
+    {
+        var folders = AppFolders.FromEnvironment();
+        var engine = new GameEngine(dataFolder: folders.DataFolder) { CatchHookExceptions = true };
+        engine.Log.EchoToConsole = true;
+        try
+        {
+            Directory.CreateDirectory(folders.ConfigFolder);
+            Directory.CreateDirectory(folders.DataFolder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            engine.Log.Write(LogLevel.Warning, $"cannot create the game's folders ({e.Message}); progress may not be kept");
+        }
+
+        engine.Prefs = new JsonPreferences(folders.PreferencesFile);
+        return engine;
+    }
+
+    private string Title() =>
+        options.Demo ? "EchoMaze (renderer demo)" : "EchoMaze";
+
+    private static long SinceProcessStart()
+    {
+        using var process = Process.GetCurrentProcess();
+        return (long)(DateTime.Now - process.StartTime).TotalMilliseconds;
     }
 
     private static void UpdateScreenSize(GameEngine engine) =>
@@ -96,6 +139,12 @@ public sealed class DesktopHost
         }
 
         GameScenes.RegisterAll(engine);
+        if (options.Stage is null && engine.Scenes.IsRegistered(HubSceneName))
+        {
+            engine.Scenes.LoadSceneNow(HubSceneName);
+            return;
+        }
+
         GameScenes.StartStage(engine, options.Stage ?? 0);
     }
 }

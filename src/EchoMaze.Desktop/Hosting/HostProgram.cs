@@ -8,22 +8,33 @@ namespace EchoMaze.Desktop;
 public static class HostProgram
 {
     public const int ExitBadOptions = 2;
+    public const int ExitFailed = 1;
 
-    public static int Run(string[] args)
+    public static int RunConsole(string[] args)
+    {
+        var utf8 = new UTF8Encoding(false);
+        using var stdout = new StreamWriter(Console.OpenStandardOutput(), utf8) { AutoFlush = true };
+        using var stderr = new StreamWriter(Console.OpenStandardError(), utf8) { AutoFlush = true };
+        // GameEngine log lines echo through Console.Error; keep them in UTF-8 too.
+        Console.SetError(stderr);
+        return Run(args, stdout, stderr);
+    }
+
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
         var sinceStart = Stopwatch.StartNew();
         var parsed = HostOptionsParser.Parse(args);
         if (!parsed.IsValid)
         {
-            Console.Error.WriteLine($"EchoMaze: {parsed.Error}");
-            Console.Error.WriteLine(HostOptionsParser.Usage);
+            stderr.WriteLine($"EchoMaze: {parsed.Error}");
+            stderr.WriteLine(HostOptionsParser.Usage);
             return ExitBadOptions;
         }
 
         var options = parsed.Options!;
         if (options.ShowHelp)
         {
-            Console.Out.WriteLine(HostOptionsParser.Usage);
+            stdout.WriteLine(HostOptionsParser.Usage);
             return 0;
         }
 
@@ -37,24 +48,18 @@ public static class HostProgram
         {
             if (options.PrintMazeStage is { } stage)
             {
-                PrintMaze(stage);
+                string text = MazeText.OfStage(stage);
+                stdout.Write(text.EndsWith('\n') ? text : text + "\n");
                 return 0;
             }
 
-            return new DesktopHost(options, sinceStart).Run();
+            return new DesktopHost(options, sinceStart, stderr).Run();
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Console.Error.WriteLine($"EchoMaze stopped: {e.GetType().Name}: {e.Message}");
-            return 1;
+            stderr.WriteLine($"EchoMaze stopped: {e.GetType().Name}: {e.Message}");
+            stderr.WriteLine(e.StackTrace);
+            return ExitFailed;
         }
-    }
-
-    /// <summary>One text row per z, "■" for wall and an ideographic space for open ground.</summary>
-    private static void PrintMaze(int stage)
-    {
-        var output = new StreamWriter(Console.OpenStandardOutput(), new UTF8Encoding(false)) { AutoFlush = true };
-        string text = MazeText.OfStage(stage);
-        output.Write(text.EndsWith('\n') ? text : text + "\n");
     }
 }

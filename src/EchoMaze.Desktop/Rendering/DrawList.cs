@@ -10,7 +10,9 @@ namespace EchoMaze.Desktop;
 public sealed class DrawList
 {
     private readonly List<DrawItem> opaque = [];
-    private readonly List<DrawItem> transparent = [];
+    private readonly List<(float Distance, int Index)> keys = [];
+    private List<DrawItem> transparent = [];
+    private List<DrawItem> sorted = [];
 
     public IReadOnlyList<DrawItem> Opaque => opaque;
 
@@ -32,12 +34,21 @@ public sealed class DrawList
             (r.Transparent ? transparent : opaque).Add(item);
         }
 
-        // A stable sort keeps equal distances in creation order, so overlapping glass does not flicker.
-        var sorted = transparent
-            .Select((item, index) => (item, index, d: Vector3.DistanceSquared(item.Position, cameraPosition)))
-            .OrderByDescending(x => x.d).ThenBy(x => x.index).Select(x => x.item).ToList();
-        transparent.Clear();
-        transparent.AddRange(sorted);
+        // Far first; equal distances keep creation order, so overlapping glass does not flicker.
+        keys.Clear();
+        for (int i = 0; i < transparent.Count; i++)
+        {
+            keys.Add((Vector3.DistanceSquared(transparent[i].Position, cameraPosition), i));
+        }
+
+        keys.Sort(static (a, b) => a.Distance != b.Distance ? b.Distance.CompareTo(a.Distance) : a.Index.CompareTo(b.Index));
+        sorted.Clear();
+        foreach (var (_, index) in keys)
+        {
+            sorted.Add(transparent[index]);
+        }
+
+        (transparent, sorted) = (sorted, transparent);
     }
 
     /// <summary>Height of a capsule's caps in its unit box that makes them round once sized and scaled.</summary>

@@ -57,6 +57,9 @@ public sealed class SceneRenderer : IDisposable
         {
             pass.Draw(engine, width, height);
         }
+
+        // 2D shapes wait in rlgl's batch; draw them now so a screenshot taken before EndDrawing has them.
+        Rlgl.DrawRenderBatchActive();
     }
 
     public void Dispose()

@@ -233,6 +233,9 @@ public sealed class GameEngine
 
     internal void Register(GameObject gameObject) => objects.Add(gameObject);
 
+    /// <summary>Grows whenever any transform gets a new parent, so that cached walks up the hierarchy can be trusted.</summary>
+    internal long HierarchyVersion { get; set; }
+
     /// <summary>The next value of the counter behind <see cref="Transform"/> change stamps (only ever grows).</summary>
     internal long NextTransformStamp() => ++transformStamp;
 
@@ -332,7 +335,8 @@ public sealed class GameEngine
         for (int i = 0; i < toStart.Count; i++)
         {
             var c = toStart[i];
-            if (!c.IsAlive || c.Started)
+            // A component whose object is already on its way out never starts.
+            if (!c.IsAlive || c.Started || c.GameObject.IsDestroying)
             {
                 continue;
             }

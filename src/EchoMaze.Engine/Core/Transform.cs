@@ -175,6 +175,7 @@ public sealed class Transform
         }
 
         Touch();
+        GameObject.Engine.HierarchyVersion++;
         GameObject.OnHierarchyActivityMayHaveChanged(wasActive);
     }
 
@@ -212,6 +213,7 @@ public sealed class Transform
         Parent?.children.Remove(this);
         Parent = null;
         Touch();
+        GameObject.Engine.HierarchyVersion++;
     }
 
     private void Touch() => ChangeStamp = GameObject.Engine.NextTransformStamp();

@@ -9,6 +9,11 @@ namespace EchoMaze.Engine;
 /// trigger hooks (to the components of its object and of its body's object) instead of pushing bodies apart.
 /// A collider takes part while it is enabled and its object is active; it follows its transform's position,
 /// rotation and scale (a negative scale mirrors it).
+/// <para>Trigger hooks go to every live component of those objects that has awoken, disabled ones too, so
+/// that each enter is followed by exactly one exit: also when a side is deactivated, disabled or destroyed
+/// (its exit comes in the next physics step, or at the end of the current dispatch when a trigger hook did
+/// it). An object on its way out (destruction asked for) hears nothing more; the other side hears the end.
+/// Two triggers that both have no simulated body (free triggers, kinematic trigger-only bodies) do not meet.</para>
 /// </summary>
 public abstract class Collider : Component
 {

@@ -53,6 +53,8 @@ internal sealed class ColliderBinding
 
     public JBoundingBox PlainBox { get; set; }
 
+    public int ListIndex { get; set; } = -1;
+
     public int PlainIndex { get; set; } = -1;
 
     public int TriggerIndex { get; set; } = -1;

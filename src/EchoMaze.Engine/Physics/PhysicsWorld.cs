@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -31,6 +32,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
     private JVector rayDirection;
     private bool rayHitsTriggers;
     private bool ownershipDirty;
+    private long hierarchyVersion = -1;
     private bool stepping;
     private int nextId;
 
@@ -170,6 +172,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
         b.Kind = ColliderKind.None;
         b.ShapeDirty = true;
         b.SyncedStamp = -1;
+        b.ListIndex = colliders.Count;
         colliders.Add(collider);
     }
 
@@ -194,7 +197,14 @@ public sealed class PhysicsWorld : IPhysicsStepper
 
         b.Owner = null;
         b.Registered = false;
-        colliders.Remove(collider);
+
+        // Projectiles come and go all the time: take the last collider into the gap instead of shifting the list.
+        int last = colliders.Count - 1;
+        var moved = colliders[last];
+        colliders[b.ListIndex] = moved;
+        moved.Binding.ListIndex = b.ListIndex;
+        colliders.RemoveAt(last);
+        b.ListIndex = -1;
     }
 
     internal void Register(Rigidbody body)
@@ -255,20 +265,16 @@ public sealed class PhysicsWorld : IPhysicsStepper
     /// <summary>Takes over everything code changed since the last step: placements, owners, shapes and poses.</summary>
     private void Sync()
     {
-        if (ownershipDirty)
-        {
-            ownershipDirty = false;
-            foreach (var c in colliders)
-            {
-                c.Binding.SyncedStamp = -1;
-            }
-        }
+        // Owners change only when bodies come or go or objects get new parents; most steps skip the walk.
+        bool ownersMayHaveChanged = ownershipDirty || hierarchyVersion != engine.HierarchyVersion;
+        ownershipDirty = false;
+        hierarchyVersion = engine.HierarchyVersion;
 
         // Owners first, so that each body knows its solid colliders before it is (re)built.
         foreach (var c in colliders)
         {
             var b = c.Binding;
-            if (b.Kind != ColliderKind.None && !b.ShapeDirty && b.SyncedStamp == c.Transform.HierarchyChangeStamp)
+            if (b.Kind != ColliderKind.None && !b.ShapeDirty && !ownersMayHaveChanged)
             {
                 continue;
             }
@@ -393,7 +399,17 @@ public sealed class PhysicsWorld : IPhysicsStepper
             }
         }
 
-        body.SetMassInertia(rb.Mass);
+        try
+        {
+            body.SetMassInertia(rb.Mass);
+        }
+        catch (InvalidOperationException e)
+        {
+            // A degenerate shape (a scale of 0, say) has no usable inertia; keep the body going as a solid ball.
+            engine.Log.Write(LogLevel.Warning, $"{rb}: mass of its shapes unusable ({e.Message}); using a plain inertia");
+            body.SetMassInertia(JSymmetricMatrix.Identity, rb.Mass);
+        }
+
         foreach (var c in rb.AttachedColliders)
         {
             if (c.IsTrigger)
@@ -449,7 +465,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
             var rotation = Quaternion.Normalize(inverse * worldRotation);
             b.BuiltOffset = offset;
             b.BuiltRotation = rotation;
-            var shape = new ColliderShape(c, c.CreateShape(scale), Rigidbody.ToJ(offset), ToMatrix(rotation));
+            var shape = new ColliderShape(c, BuildShape(c, scale), Rigidbody.ToJ(offset), ToMatrix(rotation));
             b.Shape = shape;
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             b.Kind = ColliderKind.Body;
@@ -463,7 +479,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
 
         if (c.IsTrigger)
         {
-            b.PlainShape = c.CreateShape(scale);
+            b.PlainShape = BuildShape(c, scale);
             b.Kind = ColliderKind.Plain;
             b.PlainIndex = plain.Count;
             plain.Add(c);
@@ -477,13 +493,27 @@ public sealed class PhysicsWorld : IPhysicsStepper
         staticBody.MotionType = MotionType.Static;
         staticBody.Friction = 0;
         staticBody.Restitution = 0;
-        var staticShape = new ColliderShape(c, c.CreateShape(scale), JVector.Zero, JMatrix.Identity);
+        var staticShape = new ColliderShape(c, BuildShape(c, scale), JVector.Zero, JMatrix.Identity);
         b.Shape = staticShape;
         staticBody.AddShape(staticShape, MassInertiaUpdateMode.Preserve);
         staticBody.Position = Rigidbody.ToJ(worldCenter);
         staticBody.Orientation = Rigidbody.ToJ(worldRotation);
         b.StaticBody = staticBody;
         b.Kind = ColliderKind.Static;
+    }
+
+    private RigidBodyShape BuildShape(Collider c, Vector3 scale)
+    {
+        try
+        {
+            return c.CreateShape(scale);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        {
+            // Bad sizes must not stop the game: the collider shrinks to a speck and says so.
+            engine.Log.Write(LogLevel.Warning, $"{c}: shape cannot be built ({e.Message}); using a small sphere");
+            return new SphereShape(0.01f);
+        }
     }
 
     private void Unplace(Collider c)
@@ -566,9 +596,17 @@ public sealed class PhysicsWorld : IPhysicsStepper
 
                 break;
             case ColliderKind.Plain:
-                SetPlainPose(c, t.TransformPoint(c.Center), t.Rotation);
+                SetPlainPose(c);
                 break;
         }
+    }
+
+    private static void SetPlainPose(Collider c)
+    {
+        var t = c.Transform;
+        // Projectiles are centred on their object: skip the full matrix then.
+        var position = c.Center == Vector3.Zero ? t.Position : t.TransformPoint(c.Center);
+        SetPlainPose(c, position, t.Rotation);
     }
 
     private static void SetPlainPose(Collider c, Vector3 position, Quaternion rotation)
@@ -707,7 +745,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
             long stamp = c.Transform.HierarchyChangeStamp;
             if (stamp != b.SyncedStamp)
             {
-                SetPlainPose(c, c.Transform.TransformPoint(c.Center), c.Transform.Rotation);
+                SetPlainPose(c);
                 b.SyncedStamp = stamp;
             }
         }

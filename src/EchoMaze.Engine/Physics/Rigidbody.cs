@@ -159,10 +159,23 @@ public sealed class Rigidbody : Component
     /// Moves the body to <paramref name="position"/> in the next physics step: a kinematic body travels
     /// there (pushing what is in the way), a dynamic one is placed there.
     /// </summary>
-    public void MovePosition(Vector3 position) => PendingMove = Sanitize(position);
+    public void MovePosition(Vector3 position)
+    {
+        if (IsFinite(position))
+        {
+            PendingMove = position;
+        }
+    }
 
     /// <summary>Turns the body to <paramref name="rotation"/> in the next physics step.</summary>
-    public void MoveRotation(Quaternion rotation) => PendingRotation = Quaternion.Normalize(rotation);
+    public void MoveRotation(Quaternion rotation)
+    {
+        var q = Quaternion.Normalize(rotation);
+        if (float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W))
+        {
+            PendingRotation = q;
+        }
+    }
 
     /// <summary>Adds a force (in newtons, for the next step) at the centre of the body.</summary>
     public void AddForce(Vector3 force)
@@ -201,8 +214,9 @@ public sealed class Rigidbody : Component
 
     internal static Quaternion ToQuaternion(JQuaternion q) => new(q.X, q.Y, q.Z, q.W);
 
-    private static Vector3 Sanitize(Vector3 v) =>
-        float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z) ? v : Vector3.Zero;
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    private static Vector3 Sanitize(Vector3 v) => IsFinite(v) ? v : Vector3.Zero;
 
     private void Rebuild()
     {

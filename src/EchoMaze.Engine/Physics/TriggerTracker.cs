@@ -66,7 +66,7 @@ internal sealed class TriggerTracker
         {
             if (!foundKeys.Contains(key))
             {
-                exits.Add(TriggerEvent.Of(new FoundPair(key, pair.A, pair.B)));
+                exits.Add(pair.ExitEvent(key));
             }
         }
 
@@ -76,7 +76,7 @@ internal sealed class TriggerTracker
         {
             if (e.IsCurrent)
             {
-                active[e.Key] = new ActivePair(e.A, e.B);
+                active[e.Key] = new ActivePair(e.A, e.B, e.BodyA, e.BodyB);
                 e.A.Binding.PairKeys.Add(e.Key);
                 e.B.Binding.PairKeys.Add(e.Key);
                 Send(e, Phase.Enter);
@@ -120,7 +120,7 @@ internal sealed class TriggerTracker
             {
                 var other = pair.A == collider ? pair.B : pair.A;
                 other.Binding.PairKeys.Remove(key);
-                pendingExits.Add(TriggerEvent.Of(new FoundPair(key, pair.A, pair.B)));
+                pendingExits.Add(pair.ExitEvent(key));
             }
         }
 
@@ -209,7 +209,12 @@ internal sealed class TriggerTracker
         }
     }
 
-    private readonly record struct ActivePair(Collider A, Collider B);
+    /// <summary>A pair that overlaps, with the body objects that heard its enter: they hear its exit too.</summary>
+    private readonly record struct ActivePair(Collider A, Collider B, GameObject? BodyA, GameObject? BodyB)
+    {
+        public TriggerEvent ExitEvent(long key) =>
+            new(key, A, B, A.Binding.Generation, B.Binding.Generation, BodyA, BodyB);
+    }
 
     /// <summary>One hook to send: the pair, the placements it was found with, and the bodies' objects at that time.</summary>
     private readonly record struct TriggerEvent(long Key, Collider A, Collider B, int GenerationA, int GenerationB, GameObject? BodyA, GameObject? BodyB)

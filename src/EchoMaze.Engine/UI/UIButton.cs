@@ -10,16 +10,11 @@ public enum UIIcon
 }
 
 /// <summary>
-/// A control on the screen-space UI layer, positioned in screen pixels (origin bottom-left, y up) by its
-/// centre. A press that lands on an active, enabled button goes to it and not to the touch list. The
+/// A control on the UI layer (see <see cref="UIElement"/> for its layout). A press that lands on an active, enabled button goes to it and not to the touch list. The
 /// primary button of a screen is also pressed by Enter or Space, as desktop players expect.
 /// </summary>
-public sealed class UIButton : Component
+public sealed class UIButton : UIElement
 {
-    public Vector2 Position { get; set; }
-
-    public Vector2 Size { get; set; } = new(200, 80);
-
     public Color Color { get; set; } = Color.White;
 
     public Color IconColor { get; set; } = Color.Black;
@@ -38,27 +33,28 @@ public sealed class UIButton : Component
     /// <summary>What a press does: the operation the scene binds to the control.</summary>
     public Action? OnClick { get; set; }
 
-    public bool Contains(Vector2 point)
+    public override bool Contains(Vector2 pixel, Vector2 screen)
     {
-        var d = point - Position;
+        var rect = ScreenRect(screen);
         if (Round)
         {
-            float r = MathF.Min(Size.X, Size.Y) / 2;
-            return d.LengthSquared() <= r * r;
+            float r = MathF.Min(rect.Width, rect.Height) / 2;
+            return (pixel - rect.Center).LengthSquared() <= r * r;
         }
 
-        return MathF.Abs(d.X) <= Size.X / 2 && MathF.Abs(d.Y) <= Size.Y / 2;
+        return rect.Contains(pixel);
     }
 
     public void Click() => OnClick?.Invoke();
 
-    /// <summary>The last-created button shown at a screen point (drawn on top), or null.</summary>
-    public static UIButton? At(GameEngine engine, Vector2 point)
+    /// <summary>The last-created button shown at a window pixel (drawn on top), or null.</summary>
+    public static UIButton? At(GameEngine engine, Vector2 pixel)
     {
         UIButton? hit = null;
+        var screen = ScreenState.Of(engine).Size;
         foreach (var button in engine.FindAll<UIButton>())
         {
-            if (button.IsActiveAndEnabled && button.Contains(point))
+            if (button.IsActiveAndEnabled && button.Contains(pixel, screen))
             {
                 hit = button;
             }

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace EchoMaze.Engine;
 
 /// <summary>The shapes a UI image can take.</summary>
@@ -12,18 +10,12 @@ public enum UIShape
 }
 
 /// <summary>
-/// A flat image on the screen-space UI layer, positioned in screen pixels (origin bottom-left, y up) by
-/// its centre. A disabled image is not drawn. The renderer draws images after the 3D scene, in creation order.
+/// A flat image on the UI layer (see <see cref="UIElement"/> for its layout). A disabled image is not
+/// drawn. The renderer draws the UI after the 3D scene, in creation order.
 /// </summary>
-public sealed class UIImage : Component
+public sealed class UIImage : UIElement
 {
     public UIShape Shape { get; set; } = UIShape.Rectangle;
-
-    /// <summary>Centre of the image in screen pixels.</summary>
-    public Vector2 Position { get; set; }
-
-    /// <summary>Width and height in pixels.</summary>
-    public Vector2 Size { get; set; } = new(100, 100);
 
     public Color Color { get; set; } = Color.White;
 

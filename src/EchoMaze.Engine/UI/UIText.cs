@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace EchoMaze.Engine;
 
 /// <summary>How a text lines up with its position.</summary>
@@ -10,15 +8,15 @@ public enum TextAlignment
     Right,
 }
 
-/// <summary>A text on the UI layer, drawn with the game's bundled font; line feeds start new lines.</summary>
-public sealed class UIText : Component
+/// <summary>
+/// A text on the UI layer, drawn with the game's bundled font inside its rectangle (see <see cref="UIElement"/>),
+/// lined up by <see cref="Alignment"/> and centred vertically; line feeds start new lines.
+/// </summary>
+public sealed class UIText : UIElement
 {
     public string Text { get; set; } = "";
 
-    /// <summary>Anchor point of the text in screen pixels (origin bottom-left, y up).</summary>
-    public Vector2 Position { get; set; }
-
-    /// <summary>Height of a line in pixels.</summary>
+    /// <summary>Height of a line in reference units.</summary>
     public float FontSize { get; set; } = 32;
 
     public Color Color { get; set; } = Color.White;

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Numerics;
 using EchoMaze.Engine;
 
 namespace EchoMaze.Game;
@@ -20,6 +21,9 @@ public class StageController : Component
     public static bool IsBossStage;
     public static int BossCount;
     public static int PlayCount;
+
+    /// <summary>Shows an interstitial through the advertising controller; null when none exists.</summary>
+    internal static Func<bool>? InterstitialHook;
 
     private static StageController? mInstance;
 
@@ -58,10 +62,16 @@ public class StageController : Component
     public GameObject? BeforeStartUIGroup;
     public List<GameObject> AfterStartUIGroup = [];
     public MazeGenerater? MazeGenerater;
+    public ClearDialog? ClearDialog;
+    public GameOverDialog? GameOverDialog;
     public VirtualCamera? PlayerVirtualCamera;
     public VirtualCamera? StageVirtualCamera;
     public Transform? FollowTarget;
 
+    private readonly List<Help> helpObjects = [];
+    private Sequence? reloadRoutine;
+    private bool isReloadScene;
+    private bool isLoadNextScene;
     private bool isGameStart;
 
     /// <summary>Number of rows in the stage table.</summary>
@@ -104,6 +114,8 @@ public class StageController : Component
         }
 
         PlayerCamera?.SetActive(false);
+        isReloadScene = false;
+        isLoadNextScene = false;
         IsGameStart = false;
         LookUpStage();
     }
@@ -112,6 +124,7 @@ public class StageController : Component
     {
         Time.TimeScale = 1;
         GameRandom.InitState(CurrentStageNumber);
+        helpObjects.Clear();
         MazeGenerater!.GenerateMaze(Width, Height, IsBossStage, BossCount);
         PlayCount++;
     }
@@ -136,6 +149,157 @@ public class StageController : Component
         StartSequence(WaitAndStart());
         Analytics.LogEvent("game_start", "stage_name", StageName);
     }
+
+    /// <summary>The children of the stage, in order of registration.</summary>
+    public IReadOnlyList<Help> HelpObjects => helpObjects;
+
+    /// <summary>An outcome of the attempt is under way.</summary>
+    public bool IsEnding => reloadRoutine is not null;
+
+    /// <summary>Plays the stage again at once; bound to the menu's restart entry.</summary>
+    public void ReloadStage()
+    {
+        Player?.SaveLog();
+        isReloadScene = true;
+    }
+
+    public void AddHelpObject(Help helpObj) => helpObjects.Add(helpObj);
+
+    public void OnPlayerReachHelpObject(Help helpObj)
+    {
+        helpObj.Reached = true;
+        Player?.OnResqueHelpObject();
+        if (helpObjects.TrueForAll(static h => h.Reached))
+        {
+            GameClear();
+        }
+    }
+
+    public void OnEnemyReachHelpObject(Help helpObj)
+    {
+        if (FollowTarget is not null)
+        {
+            FollowTarget.Position = helpObj.Transform.Position + new Vector3(0, 9, -3);
+        }
+
+        if (StageVirtualCamera is not null)
+        {
+            StageVirtualCamera.Follow = FollowTarget;
+            StageVirtualCamera.LookAt = helpObj.Transform;
+        }
+
+        if (PlayerVirtualCamera is not null)
+        {
+            PlayerVirtualCamera.Priority = 0;
+        }
+
+        GameOver(GameOverDialog.ReasonType.EnemyReachHelpObject);
+    }
+
+    /// <summary>Reported every frame by the HP bar while the shown hit points are 0 or less.</summary>
+    public void OnHpEmpty() => GameOver(GameOverDialog.ReasonType.HpEmpty);
+
+    protected override void Update()
+    {
+        if (isReloadScene)
+        {
+            Scenes.LoadScene(Scenes.ActiveSceneName);
+            isReloadScene = false;
+        }
+
+        if (isLoadNextScene)
+        {
+            Scenes.LoadScene(NextScene);
+            isLoadNextScene = false;
+        }
+    }
+
+    private static string NextScene => "Scenes/Scenario";
+
+    /// <summary>Points of a clear: width × (children + 10 on a boss stage) × height.</summary>
+    private int ClearPoint => Width * (helpObjects.Count + (IsBossStage ? 10 : 0)) * Height;
+
+    private void GameClear()
+    {
+        TryCount = 0;
+        if (!Prefs.HasKey(SceneHandler.FinishTutorialKey))
+        {
+            Prefs.SetInt(SceneHandler.FinishTutorialKey, 1);
+        }
+
+        if (CurrentStageNumber >= SceneHandler.MaxStageNumber)
+        {
+            SceneHandler.MaxStageNumber = CurrentStageNumber + 1;
+        }
+
+        CurrentStageNumber++;
+        if (reloadRoutine is not null)
+        {
+            return;
+        }
+
+        ClearDialog?.GameObject.SetActive(true);
+        int clearPoint = ClearPoint;
+        var levels = PlayerLevelManager.Instance;
+        ClearDialog?.SetClearMessage(levels?.Exp ?? 0, clearPoint);
+        if (levels is not null)
+        {
+            levels.Exp += clearPoint;
+        }
+
+        reloadRoutine = StartSequence(WaitAndLoadScene());
+    }
+
+    private void GameOver(GameOverDialog.ReasonType reasonType)
+    {
+        if (reloadRoutine is not null)
+        {
+            return;
+        }
+
+        GameOverDialog?.GameObject.SetActive(true);
+        if (GameOverDialog is not null)
+        {
+            GameOverDialog.ReasonTypeValue = reasonType;
+        }
+
+        TryCount++;
+        int reloadLevel = PlayerLevelManager.Instance?.ReloadLevel ?? 0;
+        EngineLog.Log(TryCount.ToString(CultureInfo.InvariantCulture) + "/" + reloadLevel.ToString(CultureInfo.InvariantCulture));
+        if (reloadLevel < TryCount)
+        {
+            TryCount = 0;
+            reloadRoutine = StartSequence(WaitAndLoadScene());
+        }
+        else
+        {
+            reloadRoutine = StartSequence(WaitAndReloadScene());
+        }
+
+        Analytics.LogEvent("game_over", "stage_name", StageName);
+    }
+
+    private IEnumerator WaitAndLoadScene()
+    {
+        yield return new WaitForSeconds(3);
+        Player?.SaveLog();
+        if (CurrentStageNumber > 4 && PlayCount % 3 == 0 && ShowInterstitial())
+        {
+            yield return new WaitForSeconds(5);
+        }
+
+        isLoadNextScene = true;
+    }
+
+    private IEnumerator WaitAndReloadScene()
+    {
+        yield return new WaitForSeconds(3);
+        Player?.SaveLog();
+        isReloadScene = true;
+    }
+
+    /// <summary>Asks the advertising controller for an interstitial; false when there is no controller.</summary>
+    private static bool ShowInterstitial() => InterstitialHook?.Invoke() ?? false;
 
     /// <summary>"stage_" and the stage number, as analytics events name the stage.</summary>
     private static string StageName => "stage_" + CurrentStageNumber.ToString(CultureInfo.InvariantCulture);

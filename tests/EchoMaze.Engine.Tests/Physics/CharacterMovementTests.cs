@@ -51,6 +51,61 @@ public class CharacterMovementTests
     }
 
     [Fact]
+    public void A_trigger_on_the_body_neither_blocks_it_nor_is_blocked()
+    {
+        var f = new PhysicsFixture();
+        PhysicsFixture.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+        PhysicsFixture.Box("wall", new Vector3(2, 1, 0), new Vector3(1, 2, 6));
+        var body = PhysicsFixture.Character("body", Vector3.Zero);
+        var reach = body.GameObject.AddComponent<SphereCollider>();
+        reach.Radius = 2;
+        reach.IsTrigger = true;
+        body.GameObject.AddComponent<Walker>().Direction = new Vector2(1, 0);
+
+        f.Host.Step(40);
+
+        Assert.InRange(body.Transform.Position.X, 1.5f - Radius - 0.02f, 1.5f - Radius + 0.01f);
+        Assert.InRange(body.Transform.Position.Y, 0.78f, 0.83f);
+    }
+
+    [Theory]
+    [InlineData(1f, 0f)]
+    [InlineData(1f, 1f)]
+    [InlineData(0.3f, -1f)]
+    public void A_body_walks_over_a_floor_of_separate_tiles_without_bumping_on_the_seams(float dx, float dz)
+    {
+        var f = new PhysicsFixture();
+        // Floor stones as the maze builds them: 2 × 2 tiles side by side, tops at level −1.
+        for (int x = -2; x <= 12; x++)
+        {
+            for (int z = -12; z <= 12; z++)
+            {
+                PhysicsFixture.Box("stone", new Vector3(2 * x, -1.5f, 2 * z), new Vector3(2, 1, 2));
+            }
+        }
+
+        var body = PhysicsFixture.Character("body", new Vector3(0, -1, 0));
+        body.GameObject.AddComponent<Walker>().Direction = new Vector2(dx, dz);
+        f.Host.Step(5);
+        var start = body.Transform.Position;
+
+        int bumps = 0;
+        for (int frame = 0; frame < 80; frame++)
+        {
+            f.Host.Step();
+            float off = MathF.Abs(body.Transform.Position.Y + 0.2f);
+            Assert.True(off < 0.04f, $"the body's height is off by {off} at frame {frame}");
+            bumps += off > 0.015f ? 1 : 0;
+        }
+
+        // Crossing the corner where four stones meet may cost one small dip, no more.
+        Assert.True(bumps <= 2, $"{bumps} frames off the resting height");
+
+        var travelled = body.Transform.Position - start;
+        Assert.InRange(new Vector2(travelled.X, travelled.Z).Length() / 1.6f, 9.8f, 10.05f);
+    }
+
+    [Fact]
     public void A_body_walking_into_a_corner_stops_there()
     {
         var f = new PhysicsFixture();

@@ -131,6 +131,29 @@ public class TriggerTests
     }
 
     [Fact]
+    public void Hiding_a_body_ends_the_pairs_of_its_child_colliders_for_the_body_object_too()
+    {
+        var f = new PhysicsFixture();
+        f.World.Gravity = Vector3.Zero;
+        var enemy = new GameObject("enemy");
+        enemy.AddComponent<Rigidbody>();
+        var enemyLog = enemy.AddComponent<TriggerLog>();
+        var model = PhysicsFixture.Box("model", Vector3.Zero, Vector3.One);
+        model.Transform.SetParent(enemy.Transform);
+        var modelLog = model.AddComponent<TriggerLog>();
+        PhysicsFixture.Box("zone", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
+        f.Host.Step(2);
+
+        enemy.SetActive(false);
+        f.Host.Step(2);
+
+        string[] expected = ["enter zone", "stay zone", "exit zone"];
+        Assert.Equal(expected, enemyLog.Events);
+        Assert.Equal(expected, modelLog.Events);
+        Assert.Equal(0, f.World.TriggerPairCount);
+    }
+
+    [Fact]
     public void Disabling_a_trigger_collider_ends_its_pairs_and_enabling_it_starts_them_again()
     {
         var f = new PhysicsFixture();

@@ -1,0 +1,34 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using EchoMaze.Desktop;
+using EchoMaze.Engine;
+using EchoMaze.Game;
+
+namespace EchoMaze.Benchmarks;
+
+/// <summary>The renderer's per-frame work on the CPU: gathering and ordering every shape of a built stage.</summary>
+[MemoryDiagnoser]
+public class DrawListBenchmarks
+{
+    private readonly DrawList list = new();
+    private HeadlessHost host = null!;
+
+    [Params(0, 24)]
+    public int Stage { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        host = new HeadlessHost();
+        GameScenes.RegisterAll(host.Engine);
+        GameScenes.StartStage(host.Engine, Stage);
+        host.Step(3);
+    }
+
+    [Benchmark]
+    public int Gather()
+    {
+        list.Gather(host.Engine, new Vector3(10, 30, -20));
+        return list.Opaque.Count + list.Transparent.Count;
+    }
+}

@@ -1,0 +1,55 @@
+namespace EchoMaze.Game;
+
+/// <summary>
+/// The game's language choice: Japanese when the system language is Japanese, English otherwise.
+/// The system language is read the POSIX way (LC_ALL, then LC_MESSAGES, then LANG, the first that is
+/// set), falling back to the user interface culture; the host's language option overrides it.
+/// </summary>
+public static class LocalizeText
+{
+    private static bool? japanese;
+
+    /// <summary>Set by the host's language option: "ja" or "en"; null follows the system.</summary>
+    public static string? Override
+    {
+        get => field;
+        set
+        {
+            field = value;
+            japanese = null;
+        }
+    }
+
+    public static string Get(string jpText, string englishText) => IsJapanese() ? jpText : englishText;
+
+    public static bool IsJapanese() => japanese ??= Decide(Override, Environment.GetEnvironmentVariable, System.Globalization.CultureInfo.CurrentUICulture.Name);
+
+    /// <summary>The decision itself, from an override, the environment and the culture name.</summary>
+    internal static bool Decide(string? overrideLanguage, Func<string, string?> environment, string cultureName)
+    {
+        if (!string.IsNullOrEmpty(overrideLanguage))
+        {
+            return IsJapaneseName(overrideLanguage);
+        }
+
+        foreach (var name in (string[])["LC_ALL", "LC_MESSAGES", "LANG"])
+        {
+            var value = environment(name);
+            if (!string.IsNullOrEmpty(value))
+            {
+                return IsJapaneseName(value);
+            }
+        }
+
+        return IsJapaneseName(cultureName);
+    }
+
+    /// <summary>Forgets the cached decision (tests change the environment).</summary>
+    internal static void Reset()
+    {
+        japanese = null;
+        Override = null;
+    }
+
+    private static bool IsJapaneseName(string value) => value.StartsWith("ja", StringComparison.OrdinalIgnoreCase);
+}

@@ -1,0 +1,80 @@
+namespace EchoMaze.Desktop.Tests;
+
+public class HostOptionsParserTests
+{
+    public static TheoryData<string, HostOptions> GoodLines => new()
+    {
+        { "", new HostOptions() },
+        { "--stage 0", new HostOptions { Stage = 0 } },
+        { "--stage 24", new HostOptions { Stage = 24 } },
+        { "--stage=7 --lang ja", new HostOptions { Stage = 7, Language = "ja" } },
+        { "--lang en", new HostOptions { Language = "en" } },
+        { "--screenshot out.png", new HostOptions { ScreenshotPath = "out.png", Frames = 10 } },
+        { "--screenshot shots/a.PNG --frames 30", new HostOptions { ScreenshotPath = "shots/a.PNG", Frames = 30 } },
+        { "--frames 1 --screenshot x.png --stage 5", new HostOptions { ScreenshotPath = "x.png", Frames = 1, Stage = 5 } },
+        { "--print-maze 9", new HostOptions { PrintMazeStage = 9 } },
+        { "--print-maze 3 --lang ja", new HostOptions { PrintMazeStage = 3, Language = "ja" } },
+        { "--demo --fullscreen", new HostOptions { Demo = true, WindowMode = WindowMode.Fullscreen } },
+        { "--windowed", new HostOptions { WindowMode = WindowMode.Windowed } },
+        { "--help", new HostOptions { ShowHelp = true } },
+        { "-h --stage 3", new HostOptions { ShowHelp = true, Stage = 3 } },
+    };
+
+    [Theory]
+    [MemberData(nameof(GoodLines))]
+    public void Good_command_lines_give_their_options(string line, HostOptions expected)
+    {
+        var result = HostOptionsParser.Parse(Split(line));
+
+        Assert.Null(result.Error);
+        Assert.Equal(expected, result.Options);
+    }
+
+    [Theory]
+    [InlineData("--stage", "--stage' needs a value")]
+    [InlineData("--stage --demo", "--stage' needs a value")]
+    [InlineData("--stage 25", "from 0 to 24, not '25'")]
+    [InlineData("--stage -1", "from 0 to 24, not '-1'")]
+    [InlineData("--stage five", "not 'five'")]
+    [InlineData("--stage 1.5", "not '1.5'")]
+    [InlineData("--stage +3", "not '+3'")]
+    [InlineData("--stage 99999999999999999999", "from 0 to 24")]
+    [InlineData("--stage 1 --stage 2", "more than once")]
+    [InlineData("--lang fr", "ja or en, not 'fr'")]
+    [InlineData("--lang JA", "ja or en")]
+    [InlineData("--frames 10", "--frames only goes with --screenshot")]
+    [InlineData("--screenshot a.png --frames 0", "1 to 100000, not '0'")]
+    [InlineData("--screenshot a.png --frames 100001", "1 to 100000")]
+    [InlineData("--screenshot a.jpg", "must end in .png")]
+    [InlineData("--screenshot .png", "needs a file name")]
+    [InlineData("--screenshot dir/", "must end in .png")]
+    [InlineData("--screenshot=", "needs a file name")]
+    [InlineData("--print-maze 25", "from 0 to 24")]
+    [InlineData("--print-maze 2 --screenshot a.png", "--print-maze opens no window")]
+    [InlineData("--print-maze 2 --stage 3", "--print-maze opens no window")]
+    [InlineData("--demo --stage 3", "one of --demo and --stage")]
+    [InlineData("--windowed --fullscreen", "one of --windowed and --fullscreen")]
+    [InlineData("--demo=yes", "'--demo' takes no value")]
+    [InlineData("--level 3", "unknown option '--level'")]
+    [InlineData("-x", "unknown option '-x'")]
+    [InlineData("stage", "unexpected argument 'stage'")]
+    public void Bad_command_lines_are_refused_with_the_reason(string line, string reason)
+    {
+        var result = HostOptionsParser.Parse(Split(line));
+
+        Assert.Null(result.Options);
+        Assert.Contains(reason, result.Error);
+        Assert.DoesNotContain('\n', result.Error!);
+    }
+
+    [Fact]
+    public void A_long_or_multi_line_argument_is_quoted_on_one_short_line()
+    {
+        var result = HostOptionsParser.Parse(["--lang", "x\ny" + new string('z', 500)]);
+
+        Assert.DoesNotContain('\n', result.Error!);
+        Assert.True(result.Error!.Length < 150, result.Error);
+    }
+
+    private static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+}

@@ -1,0 +1,108 @@
+using System.Numerics;
+using EchoMaze.Engine;
+using Rl = Raylib_cs.Raylib;
+
+namespace EchoMaze.Desktop.Tests;
+
+/// <summary>Renders in a real window; one window for the whole class, as raylib has one per process.</summary>
+public sealed class RealWindowTests
+{
+    [DisplayFact]
+    public void The_demo_scene_renders_a_picture_with_the_right_side_on_the_right()
+    {
+        using var window = GameWindow.TryOpen("EchoMaze tests", WindowMode.Windowed, vsync: false, out string? error);
+        Assert.True(window is not null, error);
+        using var renderer = new SceneRenderer();
+
+        var demo = Render(renderer, DemoScene.Build, frames: 3);
+        var marks = Render(renderer, MarkerScene, frames: 2);
+
+        // A lit scene has many shades; a blank or failed frame has one or two.
+        Assert.True(demo.DistinctColours() >= 64, $"{demo.DistinctColours()} colours");
+
+        Assert.Equal(3, renderer.LastDrawCount);
+        var red = marks.CentreOf(p => p.R > 200 && p.G < 60 && p.B < 60);
+        var blue = marks.CentreOf(p => p.B > 200 && p.R < 60 && p.G < 60);
+        var green = marks.CentreOf(p => p.G > 200 && p.R < 60 && p.B < 60);
+        Assert.True(red.X > marks.Width * 0.6f, $"the +x marker is at x = {red.X} of {marks.Width}");
+        Assert.True(blue.X < marks.Width * 0.4f, $"the −x marker is at x = {blue.X} of {marks.Width}");
+        Assert.True(green.Y < marks.Height * 0.4f, $"the +y marker is at y = {green.Y} of {marks.Height} (rows from the top)");
+    }
+
+    /// <summary>A camera looking along +z at glowing markers to its right (red), left (blue) and above (green).</summary>
+    private static void MarkerScene()
+    {
+        var camera = new GameObject("Main Camera").AddComponent<Camera>();
+        camera.Background = Color.FromHex(0x808080);
+        Marker(new Vector3(3, 0, 10), Color.FromHex(0xFF0000));
+        Marker(new Vector3(-3, 0, 10), Color.FromHex(0x0000FF));
+        Marker(new Vector3(0, 3, 10), Color.FromHex(0x00FF00));
+    }
+
+    private static void Marker(Vector3 position, Color colour)
+    {
+        var o = new GameObject("marker");
+        o.Transform.Position = position;
+        var r = o.AddComponent<MeshRenderer>();
+        r.Color = colour;
+        r.Emission = 1;
+    }
+
+    private static Picture Render(SceneRenderer renderer, Action scene, int frames)
+    {
+        var engine = new GameEngine();
+        engine.Scenes.Register("test", scene);
+        engine.Scenes.LoadSceneNow("test");
+        Picture? picture = null;
+        for (int i = 0; i < frames; i++)
+        {
+            engine.Step(1 / 60.0);
+            Rl.BeginDrawing();
+            renderer.Render(engine, GameWindow.Width, GameWindow.Height);
+            if (i == frames - 1)
+            {
+                var (w, h, rgba) = ScreenCapture.Grab();
+                picture = new Picture(w, h, rgba);
+            }
+
+            Rl.EndDrawing();
+        }
+
+        return picture!;
+    }
+
+    private sealed record Picture(int Width, int Height, byte[] Rgba)
+    {
+        public int DistinctColours()
+        {
+            var seen = new HashSet<int>();
+            for (int i = 0; i < Rgba.Length; i += 4)
+            {
+                seen.Add(Rgba[i] | (Rgba[i + 1] << 8) | (Rgba[i + 2] << 16));
+            }
+
+            return seen.Count;
+        }
+
+        public Vector2 CentreOf(Func<(byte R, byte G, byte B), bool> match)
+        {
+            var sum = Vector2.Zero;
+            int count = 0;
+            for (int y = 0; y < Height; y++)
+            {
+                for (int x = 0; x < Width; x++)
+                {
+                    int i = ((y * Width) + x) * 4;
+                    if (match((Rgba[i], Rgba[i + 1], Rgba[i + 2])))
+                    {
+                        sum += new Vector2(x, y);
+                        count++;
+                    }
+                }
+            }
+
+            Assert.True(count > 50, "marker not found in the picture");
+            return sum / count;
+        }
+    }
+}

@@ -1,0 +1,113 @@
+using System.Numerics;
+using EchoMaze.Engine;
+
+namespace EchoMaze.Desktop.Tests;
+
+public class ShapeMeshBuilderTests
+{
+    public static TheoryData<MeshShape, Vector3, Vector3> Bounds => new()
+    {
+        { MeshShape.Box, new(-0.5f, -0.5f, -0.5f), new(0.5f, 0.5f, 0.5f) },
+        { MeshShape.Sphere, new(-0.5f, -0.5f, -0.5f), new(0.5f, 0.5f, 0.5f) },
+        { MeshShape.Cylinder, new(-0.5f, -0.5f, -0.5f), new(0.5f, 0.5f, 0.5f) },
+        { MeshShape.Capsule, new(-0.5f, -0.5f, -0.5f), new(0.5f, 0.5f, 0.5f) },
+        { MeshShape.Cone, new(-0.5f, -0.5f, -0.5f), new(0.5f, 0.5f, 0.5f) },
+        { MeshShape.Wedge, new(-0.5f, -0.5f, -0.5f), new(0.5f, 0.5f, 0.5f) },
+        { MeshShape.Disc, new(-0.5f, 0, -0.5f), new(0.5f, 0, 0.5f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Bounds))]
+    public void Each_shape_fills_the_unit_box(MeshShape shape, Vector3 min, Vector3 max)
+    {
+        var mesh = ShapeMeshBuilder.Build(shape);
+
+        var lo = mesh.Positions.Aggregate(Vector3.Min);
+        var hi = mesh.Positions.Aggregate(Vector3.Max);
+
+        AssertClose(min, lo);
+        AssertClose(max, hi);
+        Assert.All(mesh.Indices, i => Assert.InRange(i, 0, mesh.VertexCount - 1));
+    }
+
+    [Theory]
+    [InlineData(MeshShape.Box)]
+    [InlineData(MeshShape.Sphere)]
+    [InlineData(MeshShape.Cylinder)]
+    [InlineData(MeshShape.Capsule)]
+    [InlineData(MeshShape.Cone)]
+    [InlineData(MeshShape.Wedge)]
+    [InlineData(MeshShape.Disc)]
+    public void Triangles_wind_along_their_vertex_normals(MeshShape shape)
+    {
+        var mesh = ShapeMeshBuilder.Build(shape);
+
+        for (int t = 0; t < mesh.TriangleCount; t++)
+        {
+            var (a, b, c) = Corners(mesh, t);
+            var face = Vector3.Cross(b - a, c - a);
+            Assert.True(face.LengthSquared() > 1e-10f, $"{shape} triangle {t} has no area");
+            var normals = mesh.Normals[mesh.Indices[3 * t]] + mesh.Normals[mesh.Indices[(3 * t) + 1]] + mesh.Normals[mesh.Indices[(3 * t) + 2]];
+            Assert.True(Vector3.Dot(face, normals) > 0, $"{shape} triangle {t} winds against its normals");
+        }
+    }
+
+    [Theory]
+    [InlineData(MeshShape.Box, 0, 0)]
+    [InlineData(MeshShape.Sphere, 0, 0)]
+    [InlineData(MeshShape.Cylinder, 0, 0)]
+    [InlineData(MeshShape.Capsule, 0, 0)]
+    [InlineData(MeshShape.Cone, 0, -0.25f)]
+    [InlineData(MeshShape.Wedge, 1 / 6f, -1 / 6f)]
+    public void Closed_shapes_face_outward_from_their_inside(MeshShape shape, float insideX, float insideY)
+    {
+        var mesh = ShapeMeshBuilder.Build(shape);
+        var inside = new Vector3(insideX, insideY, 0);
+
+        for (int t = 0; t < mesh.TriangleCount; t++)
+        {
+            var (a, b, c) = Corners(mesh, t);
+            var face = Vector3.Cross(b - a, c - a);
+            Assert.True(Vector3.Dot(face, ((a + b + c) / 3) - inside) > 0, $"{shape} triangle {t} faces inward");
+        }
+    }
+
+    [Fact]
+    public void The_wedge_rises_from_the_bottom_at_minus_x_to_the_top_at_plus_x()
+    {
+        var mesh = ShapeMeshBuilder.Wedge();
+
+        Assert.All(mesh.Positions.Where(p => p.X < 0), p => Assert.Equal(-0.5f, p.Y));
+        Assert.Contains(mesh.Positions, p => p.X > 0 && p.Y == 0.5f);
+        // Only the slope faces up, and it leans towards −x: a ramp walked up along +x.
+        var upward = mesh.Normals.Where(n => n.Y > 0.1f).ToList();
+        Assert.NotEmpty(upward);
+        Assert.All(upward, n => Assert.Equal(Vector3.Normalize(new Vector3(-1, 1, 0)), n));
+    }
+
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(0.25f)]
+    [InlineData(0.1f)]
+    public void Capsule_caps_come_out_round_at_the_size_they_are_made_for(float capHeight)
+    {
+        var mesh = ShapeMeshBuilder.Capsule(capHeight);
+        float height = 1 / (2 * capHeight); // width 1, so the caps' radius is 0.5
+        var scale = new Vector3(1, height, 1);
+        var capCentre = new Vector3(0, (height / 2) - 0.5f, 0);
+
+        var topCap = mesh.Positions.Select(p => p * scale).Where(p => p.Y >= capCentre.Y + 1e-4f).ToList();
+        Assert.NotEmpty(topCap);
+        Assert.All(topCap, p => Assert.Equal(0.5f, Vector3.Distance(p, capCentre), 3));
+    }
+
+    private static (Vector3 A, Vector3 B, Vector3 C) Corners(MeshData mesh, int t) =>
+        (mesh.Positions[mesh.Indices[3 * t]], mesh.Positions[mesh.Indices[(3 * t) + 1]], mesh.Positions[mesh.Indices[(3 * t) + 2]]);
+
+    private static void AssertClose(Vector3 expected, Vector3 actual)
+    {
+        Assert.Equal(expected.X, actual.X, 4);
+        Assert.Equal(expected.Y, actual.Y, 4);
+        Assert.Equal(expected.Z, actual.Z, 4);
+    }
+}
