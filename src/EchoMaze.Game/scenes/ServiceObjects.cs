@@ -6,7 +6,7 @@ namespace EchoMaze.Game;
 /// <summary>Scene objects of the platform services, for the scene builders to add.</summary>
 public static class ServiceObjects
 {
-    /// <summary>Adds the on-screen debug log to the scene being built: a small text in the top left corner.</summary>
+    /// <summary>Adds the on-screen debug log to the scene being built: a small text over the left part of the screen.</summary>
     public static DebugLog AddDebugLog()
     {
         DebugLog? log = null;
@@ -26,7 +26,10 @@ public static class ServiceObjects
     {
         var root = new GameObject("DebugLog");
         var text = root.AddComponent<UIText>();
-        text.Position = new Vector2(12, 708);
+        // The left part of the canvas, inset a little from its edges.
+        text.AnchorMin = Vector2.Zero;
+        text.AnchorMax = new Vector2(0.6f, 1);
+        text.Size = new Vector2(-24, -24);
         text.FontSize = 16;
         text.Alignment = TextAlignment.Left;
         text.Color = Color.FromHex(0xE8FFE8);

@@ -36,25 +36,33 @@ public sealed class HouseAdBanner : IBannerView
             return;
         }
 
-        float y = position == AdPosition.Top ? HouseAdLayout.Height - (StripHeight / 2) : StripHeight / 2;
+        // A strip across the canvas along its bottom (or top) edge; the texts are laid out inside it.
+        float edge = position == AdPosition.Top ? 1 : 0;
         var root = new GameObject("HouseAdBanner");
         var backing = new GameObject("Strip").AddComponent<UIImage>();
         backing.Transform.SetParent(root.Transform, worldPositionStays: false);
-        backing.Position = new Vector2(HouseAdLayout.Width / 2, y);
-        backing.Size = new Vector2(HouseAdLayout.Width, StripHeight);
+        backing.AnchorMin = new Vector2(0, edge);
+        backing.AnchorMax = new Vector2(1, edge);
+        backing.Pivot = new Vector2(0.5f, edge);
+        backing.Size = new Vector2(0, StripHeight);
         backing.Color = Color.FromHex(0x1E2A3A, 0.92f);
 
         var badge = new GameObject("Badge").AddComponent<UIText>();
-        badge.Transform.SetParent(root.Transform, worldPositionStays: false);
-        badge.Position = new Vector2(24, y);
+        badge.Transform.SetParent(backing.Transform, worldPositionStays: false);
+        badge.Anchor = new Vector2(0, 0.5f);
+        badge.Pivot = new Vector2(0, 0.5f);
+        badge.Position = new Vector2(24, 0);
+        badge.Size = new Vector2(140, StripHeight);
         badge.FontSize = 22;
         badge.Alignment = TextAlignment.Left;
         badge.Color = Color.FromHex(0xFFC857);
         badge.Text = ads.Text(HouseAdTips.Title);
 
         var tip = new GameObject("TipText").AddComponent<UIText>();
-        tip.Transform.SetParent(root.Transform, worldPositionStays: false);
-        tip.Position = new Vector2(HouseAdLayout.Width / 2, y);
+        tip.Transform.SetParent(backing.Transform, worldPositionStays: false);
+        tip.AnchorMin = Vector2.Zero;
+        tip.AnchorMax = Vector2.One;
+        tip.Size = new Vector2(-360, 0);
         tip.FontSize = 26;
         tip.Color = Color.White;
 

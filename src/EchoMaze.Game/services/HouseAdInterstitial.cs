@@ -99,49 +99,56 @@ public sealed class HouseAdInterstitial : IInterstitialAd
 
     private HouseAdCard BuildCard()
     {
-        var centre = new Vector2(HouseAdLayout.Width / 2, HouseAdLayout.Height / 2);
         var root = new GameObject("HouseAdInterstitial");
         // The stage flow loads the hub while the card may still be up; the card outlives that load.
         ads.Engine.KeepAcrossLoads(root);
-
-        Image(root, "Backdrop", centre, new Vector2(HouseAdLayout.Width, HouseAdLayout.Height), UIShape.Rectangle, Color.FromHex(0x0B1220, 0.88f));
-        Image(root, "Card", centre, new Vector2(780, 360), UIShape.RoundedRectangle, Color.FromHex(0xFFF6E5));
-        Text(root, "Title", centre + new Vector2(0, 120), 44, Color.FromHex(0xE0652B), ads.Text(HouseAdTips.Title));
-        Text(root, "TipText", centre + new Vector2(0, 10), 32, Color.FromHex(0x1E2A3A), ads.Text(ads.NextTip()));
-        Text(root, "CloseHint", centre + new Vector2(0, -130), 22, Color.FromHex(0x6B7280), ads.Text(HouseAdTips.CloseHint));
-
         var shownCard = root.AddComponent<HouseAdCard>();
         shownCard.Seconds = HouseAds.CardSeconds;
         shownCard.Closed = Closed;
 
-        // Last and screen-wide, so a click anywhere reaches the card and nothing under it.
-        var buttonObject = new GameObject("CloseButton");
-        buttonObject.Transform.SetParent(root.Transform, worldPositionStays: false);
-        var button = buttonObject.AddComponent<UIButton>();
-        button.Position = centre;
-        button.Size = new Vector2(HouseAdLayout.Width, HouseAdLayout.Height);
+        // The whole window takes the click. Made first so that the backdrop is drawn over it; hit
+        // testing still finds it above every control created before the card.
+        var button = WholeWindow<UIButton>(root, "CloseButton");
         button.Color = Color.White.WithAlpha(0);
         button.OnClick = shownCard.Close;
+        WholeWindow<UIImage>(root, "Backdrop").Color = Color.FromHex(0x0B1220, 0.88f);
+
+        var cardObject = new GameObject("Card");
+        cardObject.Transform.SetParent(root.Transform, worldPositionStays: false);
+        var card = cardObject.AddComponent<UIImage>();
+        card.Anchor = new Vector2(0.5f, 0.5f);
+        card.Size = new Vector2(780, 360);
+        card.Shape = UIShape.RoundedRectangle;
+        card.Color = Color.FromHex(0xFFF6E5);
+
+        Text(card, "Title", new Vector2(0.5f, 1), new Vector2(0, -36), 60, 44, Color.FromHex(0xE0652B), ads.Text(HouseAdTips.Title));
+        Text(card, "TipText", new Vector2(0.5f, 0.5f), Vector2.Zero, 140, 32, Color.FromHex(0x1E2A3A), ads.Text(ads.NextTip()));
+        Text(card, "CloseHint", new Vector2(0.5f, 0), new Vector2(0, 28), 40, 22, Color.FromHex(0x6B7280), ads.Text(HouseAdTips.CloseHint));
         return shownCard;
     }
 
-    private static void Image(GameObject root, string name, Vector2 position, Vector2 size, UIShape shape, Color color)
+    private static T WholeWindow<T>(GameObject root, string name)
+        where T : UIElement, new()
     {
         var o = new GameObject(name);
         o.Transform.SetParent(root.Transform, worldPositionStays: false);
-        var image = o.AddComponent<UIImage>();
-        image.Position = position;
-        image.Size = size;
-        image.Shape = shape;
-        image.Color = color;
+        var element = o.AddComponent<T>();
+        element.ScreenSpace = true;
+        element.AnchorMin = Vector2.Zero;
+        element.AnchorMax = Vector2.One;
+        element.Size = Vector2.Zero;
+        return element;
     }
 
-    private static void Text(GameObject root, string name, Vector2 position, float fontSize, Color color, string text)
+    private static void Text(UIImage card, string name, Vector2 anchor, Vector2 offset, float height, float fontSize, Color color, string text)
     {
         var o = new GameObject(name);
-        o.Transform.SetParent(root.Transform, worldPositionStays: false);
+        o.Transform.SetParent(card.Transform, worldPositionStays: false);
         var label = o.AddComponent<UIText>();
-        label.Position = position;
+        label.Anchor = anchor;
+        label.Pivot = anchor;
+        label.Position = offset;
+        label.Size = new Vector2(720, height);
         label.FontSize = fontSize;
         label.Color = color;
         label.Text = text;

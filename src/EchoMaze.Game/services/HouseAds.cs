@@ -29,10 +29,8 @@ public sealed class HouseAds : IAdvertising
 
     public GameEngine Engine { get; }
 
-    /// <summary>
-    /// Picks the Japanese or the English text; English until the game's language choice is plugged in.
-    /// </summary>
-    public Func<string, string, string> Localize { get; set; } = static (_, english) => english;
+    /// <summary>Picks the Japanese or the English text: the game's language choice unless replaced.</summary>
+    public Func<string, string, string> Localize { get; set; } = LocalizeText.Get;
 
     /// <summary>The pause option as the game set it. The desktop does not pause: the card closes itself.</summary>
     public bool PauseDuringFullScreenAds { get; private set; }

@@ -15,7 +15,7 @@ public sealed class HouseAdsTests : GameTest
         Engine.Scenes.Register(Hub, static () => { });
         Engine.Scenes.Register(Other, static () => { });
         Engine.Scenes.LoadSceneNow(Hub);
-        houseAds = new HouseAds(Engine);
+        houseAds = new HouseAds(Engine) { Localize = static (_, english) => english };
         Advertising.Service = houseAds;
     }
 
@@ -39,8 +39,7 @@ public sealed class HouseAdsTests : GameTest
 
         var strip = Assert.IsType<GameObject>(banner.Strip);
         var backing = Assert.Single(strip.GetComponentsInChildren<UIImage>());
-        Assert.Equal(HouseAdBanner.StripHeight / 2, backing.Position.Y);
-        Assert.Equal(1280, backing.Size.X);
+        Assert.Equal(new UIRect(0, 0, UICanvas.ReferenceWidth, HouseAdBanner.StripHeight), backing.Rect);
         Assert.Contains(strip.GetComponentsInChildren<UIText>(), t => IsEnglishTip(t.Text));
 
         Engine.Scenes.LoadSceneNow(Other);
@@ -79,6 +78,28 @@ public sealed class HouseAdsTests : GameTest
 
         Assert.NotEqual(before, tip.Text);
         Assert.True(IsEnglishTip(tip.Text));
+    }
+
+    [Fact]
+    public void The_tips_follow_the_games_language_choice()
+    {
+        LocalizeText.Override = "ja";
+        try
+        {
+            var ads = new HouseAds(Engine);
+            var card = (HouseAdInterstitial)ads.CreateInterstitialAd("house-interstitial");
+            card.LoadAd(new AdRequest("game"));
+            Host.Step();
+
+            card.Show();
+
+            var texts = card.Card!.GameObject.GetComponentsInChildren<UIText>().Select(t => t.Text).ToList();
+            Assert.Contains(HouseAdTips.CloseHint.Japanese, texts);
+        }
+        finally
+        {
+            LocalizeText.Reset();
+        }
     }
 
     [Fact]
