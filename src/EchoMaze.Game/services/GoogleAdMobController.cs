@@ -11,9 +11,6 @@ namespace EchoMaze.Game;
 /// </summary>
 public class GoogleAdMobController : Component
 {
-    /// <summary>A reload is attempted only while <see cref="retryCount"/> is at most this.</summary>
-    public const int MAX_RETRY_COUNT = 5;
-
     private const float NetworkWaitSeconds = 3f;
     private const int NetworkChecks = 5;
 
@@ -26,6 +23,9 @@ public class GoogleAdMobController : Component
 
     /// <summary>Interstitial requests since the last show attempt.</summary>
     private int retryCount;
+
+    /// <summary>A reload is attempted only while <see cref="retryCount"/> is at most this.</summary>
+    public const int MAX_RETRY_COUNT = 5;
 
     /// <summary>Set by the SDK's completion callback, which may run on another thread.</summary>
     private volatile bool isInitCompleted;
