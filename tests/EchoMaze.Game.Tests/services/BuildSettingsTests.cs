@@ -27,10 +27,10 @@ public sealed class BuildSettingsTests
     [Theory]
     [InlineData("https://echomaze.example/privacy", true)]
     [InlineData("http://echomaze.example/privacy", true)]
-    [InlineData("file:///etc/passwd", false)]
+    [InlineData("file:///privacy.html", false)]
     [InlineData("javascript:alert(1)", false)]
     [InlineData("echomaze.example/privacy", false)]
-    [InlineData("/usr/bin/xterm", false)]
+    [InlineData("ftp://echomaze.example/privacy", false)]
     [InlineData("", false)]
     [InlineData(null, false)]
     public void Only_absolute_http_addresses_count_as_web_addresses(string? text, bool accepted)
