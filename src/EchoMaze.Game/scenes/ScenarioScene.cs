@@ -5,8 +5,9 @@ namespace EchoMaze.Game;
 
 /// <summary>
 /// Builds the hub scene: camera and light, a backdrop of floating maze stones, the stage select carousel
-/// with its camera, stage name and play control, the scene handler with the level-up notification, and
-/// the review controller. Objects are wired here; the game code only reads these fields.
+/// with its camera, stage name and play control, the scene handler with the level-up notification, the
+/// advertising controller, the debug log and the review controller. Objects are wired here; the game
+/// code only reads these fields.
 /// </summary>
 internal static class ScenarioScene
 {
@@ -31,6 +32,10 @@ internal static class ScenarioScene
         light.Ambient = new Color(0.42f, 0.44f, 0.58f);
 
         HubBackdrop.Build();
+
+        // The first hub of a run creates the advertising controller, which then stays for the whole run.
+        ServiceObjects.AddAdController();
+        ServiceObjects.AddDebugLog();
 
         var handler = new GameObject("SceneHandler").AddComponent<SceneHandler>();
         handler.LevelUpNotification = LevelUpNotification();

@@ -70,6 +70,6 @@ public class ReviewController : Component
 
     private sealed class ManagerSlot
     {
-        public Func<IReviewManager> Create { get; set; } = static () => new InGameReviewManager(ProjectPage.Url);
+        public Func<IReviewManager> Create { get; set; } = static () => new InGameReviewManager(BuildSettings.ProjectPageUrl);
     }
 }

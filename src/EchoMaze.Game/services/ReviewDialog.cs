@@ -30,7 +30,7 @@ public class ReviewDialog : Component
     public void OnRateTapped()
     {
         // Only a web address goes to the system's opener, never a file or a command.
-        if (Uri.TryCreate(ProjectPageUrl, UriKind.Absolute, out var page) && (page.Scheme == Uri.UriSchemeHttps || page.Scheme == Uri.UriSchemeHttp))
+        if (BuildSettings.AsWebAddress(ProjectPageUrl) is { } page)
         {
             MenuButton.OpenUrl(page.AbsoluteUri);
         }

@@ -50,14 +50,7 @@ public class SceneHandler : Component
     {
         maxStageNumber = 0;
         isInitialized = false;
-        RequestBannerHook = null;
     }
-
-    /// <summary>
-    /// Asks the advertising controller for the banner. It stands in for that controller until the game
-    /// has one; unset, there is no controller yet and the request is skipped.
-    /// </summary>
-    internal static Action? RequestBannerHook;
 
     /// <summary>
     /// Hub creation: read the progress, ask for the banner, and send a player who has never cleared a
@@ -66,7 +59,8 @@ public class SceneHandler : Component
     protected override void Awake()
     {
         LoadSaveData();
-        RequestBannerHook?.Invoke();
+        // Before the advertising SDK is ready this does nothing; without a controller it is skipped.
+        GoogleAdMobController.instance?.RequestBanner();
         if (!Prefs.HasKey(FinishTutorialKey))
         {
             StageController.CurrentStageNumber = 0;

@@ -125,18 +125,23 @@ public class HubStartUpTests : HubSceneTest
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Every_hub_creation_asks_for_the_banner_once_also_the_one_that_sends_on_to_the_tutorial(bool tutorialDone)
+    public void Every_hub_creation_asks_the_ready_advertising_controller_for_a_banner_also_one_that_sends_on_to_the_tutorial(bool tutorialDone)
     {
-        int banners = 0;
-        SceneHandler.RequestBannerHook = () => banners++;
         if (tutorialDone)
         {
             Progress(2);
         }
 
         OpenHub();
+        Assert.Empty(Ads.Banners); // the SDK is not ready yet
+        Ads.CompleteInitialization();
+        Host.Step(2);
+        int banners = Ads.Banners.Count;
 
-        Assert.Equal(1, banners);
+        OpenHub();
+
+        Assert.Equal(banners + 1, Ads.Banners.Count);
+        Assert.Single(Engine.FindAll<GoogleAdMobController>());
     }
 
     [Fact]
