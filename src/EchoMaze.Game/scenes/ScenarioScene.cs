@@ -65,8 +65,9 @@ internal static class ScenarioScene
 
         var play = new GameObject("PlayButton").AddComponent<UIButton>();
         play.Anchor = new Vector2(0.5f, 0f);
-        play.Position = new Vector2(0, 120);
-        play.Size = new Vector2(140, 140);
+        // Above the banner strip along the bottom edge, below the selected symbol's number.
+        play.Position = new Vector2(0, HouseAdBanner.StripHeight + 96);
+        play.Size = new Vector2(120, 120);
         play.Round = true;
         play.Icon = UIIcon.Play;
         play.IsPrimary = true;
@@ -76,8 +77,8 @@ internal static class ScenarioScene
 
         var hint = new GameObject("SwipeHint").AddComponent<UIText>();
         hint.Anchor = new Vector2(0.5f, 0f);
-        hint.Position = new Vector2(0, 36);
-        hint.Size = new Vector2(700, 40);
+        hint.Position = new Vector2(0, HouseAdBanner.StripHeight + 20);
+        hint.Size = new Vector2(700, 30);
         hint.FontSize = 24;
         hint.Color = Color.White.WithAlpha(0.7f);
         hint.Text = LocalizeText.Get("スワイプでステージを選ぶ", "Swipe to choose a stage");
