@@ -211,7 +211,7 @@ public class StageController : Component
         }
     }
 
-    private static string NextScene => "Scenes/Scenario";
+    private static string NextScene => GameScenes.Scenario;
 
     /// <summary>Points of a clear: width × (children + 10 on a boss stage) × height.</summary>
     private int ClearPoint => Width * (helpObjects.Count + (IsBossStage ? 10 : 0)) * Height;
