@@ -20,6 +20,14 @@ internal static class ChildTemplates
         var stand = Standing();
         stand.Transform.SetParent(go.Transform, worldPositionStays: false);
         stand.SetActive(false);
+        var trigger = go.AddComponent<SphereCollider>();
+        trigger.IsTrigger = true;
+        trigger.Radius = 0.7f;
+        trigger.Center = new Vector3(0, Surface + 0.6f, 0);
+        var help = go.AddComponent<Help>();
+        help.Collider = trigger;
+        help.DownModel = down;
+        help.StandModel = stand;
         return go;
     });
 

@@ -55,20 +55,12 @@ internal static class MazeScene
         generater.VirtualCamera = stageCamera;
 
         var beforeStart = new GameObject("BeforeStartUIGroup");
-        var startButtonObject = new GameObject("StartButton");
-        startButtonObject.Transform.SetParent(beforeStart.Transform, worldPositionStays: false);
-        var startButton = startButtonObject.AddComponent<UIButton>();
-        startButton.Position = new Vector2(640, 150);
-        startButton.Size = new Vector2(130, 130);
-        startButton.Round = true;
-        startButton.Icon = UIIcon.Play;
-        startButton.IsPrimary = true;
-        startButton.Color = Color.FromHex(0xFF8A3D);
-        startButton.IconColor = Color.White;
+        var startButton = MazeUi.MissionDialog(beforeStart);
 
         var afterStart = new GameObject("AfterStartUIGroup");
         player.ControllAreaCircle = UiImage(afterStart, "ControllAreaCircle", UIShape.Ring, new Vector2(220, 220), Color.White.WithAlpha(0.55f));
         player.SwipeCircle = UiImage(afterStart, "SwipeCircle", UIShape.Circle, new Vector2(96, 96), Color.FromHex(0xFFFFFF, 0.75f));
+        MazeUi.HpBar(afterStart);
 
         var controllerObject = new GameObject("StageController");
         var controller = controllerObject.AddComponent<StageController>();
@@ -78,6 +70,9 @@ internal static class MazeScene
         controller.BeforeStartUIGroup = beforeStart;
         controller.AfterStartUIGroup.Add(afterStart);
         controller.MazeGenerater = generater;
+        controller.ClearDialog = MazeUi.ClearDialog();
+        controller.GameOverDialog = MazeUi.GameOverDialog();
+        MazeUi.Menu(afterStart, controller, PrivacyPolicyUrl);
         controller.PlayerVirtualCamera = playerCamera;
         controller.StageVirtualCamera = stageCamera;
         controller.FollowTarget = followTarget.Transform;
@@ -87,6 +82,9 @@ internal static class MazeScene
         dressing.Generater = generater;
         dressing.Ground = ground.Transform;
     }
+
+    /// <summary>The privacy-policy page the menu opens.</summary>
+    public static string PrivacyPolicyUrl { get; set; } = "";
 
     /// <summary>Where the player's camera starts relative to the body: behind it (−z) and above.</summary>
     public static readonly Vector3 PlayerCameraOffset = new(0, 11, -7.5f);
@@ -122,6 +120,8 @@ internal static class MazeScene
         var go = new GameObject(name);
         go.Transform.SetParent(group.Transform, worldPositionStays: false);
         var image = go.AddComponent<UIImage>();
+        // The circles follow fingers, so they are placed in window pixels.
+        image.ScreenSpace = true;
         image.Shape = shape;
         image.Size = size;
         image.Color = color;
