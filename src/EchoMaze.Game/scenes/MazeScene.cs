@@ -125,8 +125,6 @@ internal static class MazeScene
         image.Shape = shape;
         image.Size = size;
         image.Color = color;
-        // The steering circles follow the finger, whose position is in window pixels.
-        image.ScreenSpace = true;
         return image;
     }
 }
