@@ -10,7 +10,7 @@ namespace EchoMaze.Desktop;
 /// </summary>
 internal static class UiPainter
 {
-    private const int ShadowLayers = 8;
+    private const int MaxShadowLayers = 32;
     private const int CornerSegments = 12;
 
     /// <summary>Shadows are a cool near-black, which reads as shade on the sky and grass colours.</summary>
@@ -44,23 +44,40 @@ internal static class UiPainter
     /// <summary>A shadow under a rounded rectangle: darkest under it, fading out over <paramref name="blur"/> pixels.</summary>
     public static void RoundedShadow(Rectangle rect, float radius, float blur, Vector2 offset, float strength)
     {
-        for (int i = ShadowLayers; i >= 1; i--)
+        var shifted = rect with { X = rect.X + offset.X, Y = rect.Y + offset.Y };
+        foreach (var (grow, alpha) in ShadowLayers(blur, strength))
         {
-            float grow = blur * i / ShadowLayers;
-            var layer = UiGeometry.Grow(rect with { X = rect.X + offset.X, Y = rect.Y + offset.Y }, grow - (blur / 2));
-            Rounded(layer, radius + grow - (blur / 2), WithAlpha(ShadowInk, strength / ShadowLayers * 1.6f));
+            Rounded(UiGeometry.Grow(shifted, grow), MathF.Max(0, radius + grow), WithAlpha(ShadowInk, alpha));
         }
     }
 
     public static void CircleShadow(Vector2 centre, float radius, float blur, Vector2 offset, float strength)
     {
-        for (int i = ShadowLayers; i >= 1; i--)
+        foreach (var (grow, alpha) in ShadowLayers(blur, strength))
         {
-            float r = radius + (blur * i / ShadowLayers) - (blur / 2);
-            if (r > 0)
+            if (radius + grow > 0)
             {
-                Rl.DrawCircleV(centre + offset, r, WithAlpha(ShadowInk, strength / ShadowLayers * 1.6f));
+                Circle(centre + offset, radius + grow, WithAlpha(ShadowInk, alpha));
             }
+        }
+    }
+
+    /// <summary>
+    /// The layers of a soft shadow, outermost first: how far each reaches past the shape (half the blur
+    /// out to half the blur in) and its opacity, chosen so that the stacked layers fade smoothly (a
+    /// smoothstep from 0 at the outer edge to <paramref name="strength"/> inside) instead of in bands.
+    /// </summary>
+    internal static IEnumerable<(float Grow, float Alpha)> ShadowLayers(float blur, float strength)
+    {
+        int layers = Math.Clamp((int)MathF.Ceiling(blur / 1.5f), 8, MaxShadowLayers);
+        float below = 0;
+        for (int k = 0; k < layers; k++)
+        {
+            float t = (k + 1f) / layers;
+            float target = strength * t * t * (3 - (2 * t));
+            float alpha = 1 - ((1 - target) / (1 - below));
+            below = target;
+            yield return ((blur / 2) - (blur * k / layers), alpha);
         }
     }
 

@@ -73,7 +73,7 @@ public sealed class UiShapesPass : IOverlayPass
     {
         float radius = 22 * unit;
         float alpha = fill.A / 255f;
-        UiPainter.RoundedShadow(rect, radius, 28 * unit, new Vector2(0, 8 * unit), 0.45f * alpha);
+        UiPainter.RoundedShadow(rect, radius, 28 * unit, new Vector2(0, 8 * unit), 0.6f * alpha);
         UiPainter.Rounded(rect, radius, fill);
         var rim = UiPainter.WithAlpha(new Raylib_cs.Color(255, 255, 255, 255), 0.55f * alpha);
         Raylib_cs.Raylib.DrawRectangleRoundedLinesEx(
@@ -94,7 +94,7 @@ public sealed class UiShapesPass : IOverlayPass
         if (button.Round)
         {
             float radius = MathF.Min(rect.Width, rect.Height) / 2;
-            UiPainter.CircleShadow(centre, radius, 16 * unit, new Vector2(0, depth + (3 * unit)), 0.4f);
+            UiPainter.CircleShadow(centre, radius, 16 * unit, new Vector2(0, depth + (3 * unit)), 0.5f);
             UiPainter.Circle(centre + lift, radius, lip);
             UiPainter.Circle(centre, radius, fill);
             UiPainter.Circle(centre - new Vector2(0, radius * 0.18f), radius * 0.78f, gloss);
@@ -102,7 +102,7 @@ public sealed class UiShapesPass : IOverlayPass
         else
         {
             float radius = MathF.Min(18 * unit, MathF.Min(rect.Width, rect.Height) / 2);
-            UiPainter.RoundedShadow(rect, radius, 16 * unit, new Vector2(0, depth + (3 * unit)), 0.4f);
+            UiPainter.RoundedShadow(rect, radius, 16 * unit, new Vector2(0, depth + (3 * unit)), 0.5f);
             UiPainter.Rounded(rect with { Y = rect.Y + depth }, radius, lip);
             UiPainter.Rounded(rect, radius, fill);
             UiPainter.Rounded(UiGeometry.Grow(rect with { Height = rect.Height / 2 }, -3 * unit), radius * 0.8f, gloss);
@@ -120,10 +120,19 @@ public sealed class UiShapesPass : IOverlayPass
             return;
         }
 
-        // With an icon, the icon and the label sit side by side, centred together.
+        // With an icon, the icon and the label sit side by side, centred together; a label too long for
+        // the button (a longer translation) is set smaller rather than spilling over its edges.
         float size = MathF.Round(rect.Height * 0.4f);
         float labelWidth = UiTextLayout.Lines(button.Label).Max(line => font.Measure(line, size).X);
         float iconWidth = button.Icon == UIIcon.None ? 0 : size * 1.2f;
+        float room = (rect.Width * 0.88f) - iconWidth;
+        if (labelWidth > room && room > 0)
+        {
+            float fitted = MathF.Max(1, MathF.Floor(size * room / labelWidth));
+            labelWidth *= fitted / size;
+            iconWidth *= fitted / size;
+            size = fitted;
+        }
         float left = centre.X - ((iconWidth + labelWidth) / 2);
         if (button.Icon == UIIcon.Play)
         {
@@ -148,7 +157,7 @@ public sealed class UiShapesPass : IOverlayPass
         float size = MathF.Max(1, MathF.Round(UiGeometry.FontPixels(text, window)));
         var colour = SceneRenderer.ToRaylib(text.Color);
         // Light texts often stand on the scene itself; a soft dark copy underneath keeps them readable.
-        bool shadowed = Luminance(text.Color) > 0.6f;
+        bool shadowed = Luminance(text.Color) > 0.8f;
         var shadow = UiPainter.WithAlpha(new Raylib_cs.Color(10, 16, 30, 255), 0.45f * text.Color.A);
         var offset = new Vector2(0, MathF.Max(1, MathF.Round(size * 0.05f)));
         foreach (var line in UiTextLayout.Arrange(text.Text, rect, size, text.Alignment, l => font.Measure(l, size).X))
