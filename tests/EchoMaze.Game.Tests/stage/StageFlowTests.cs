@@ -144,35 +144,23 @@ public class StageFlowTests : MazeSceneTest
     [InlineData(6, 6, true)]
     public void Leaving_for_the_hub_shows_an_interstitial_from_stage_five_every_third_play(int stage, int playCount, bool shown)
     {
-        int shows = 0;
-        StageController.InterstitialHook = () =>
+        ServiceObjects.AddAdController();
+        Host.Step();
+        Ads.CompleteInitialization();
+        Host.Step();
+        StageController.PlayCount = playCount - 1;
+        Load(stage);
+        StartAttempt();
+        foreach (var child in Children.ToList())
         {
-            shows++;
-            return true;
-        };
-        try
-        {
-            StageController.PlayCount = playCount - 1;
-            Load(stage);
-            StartAttempt();
-            if (Children.Count > 0)
-            {
-                foreach (var child in Children.ToList())
-                {
-                    WalkOnto(child);
-                }
-            }
+            WalkOnto(child);
+        }
 
-            Host.RunUntil(() => Controller.IsEnding, 10);
-            double start = Engine.Clock.Time;
-            Host.RunUntil(() => Engine.Scenes.ActiveSceneName == HubScene, 900);
-            Assert.Equal(shown ? 1 : 0, shows);
-            Assert.Equal(shown ? 8 : 3, Engine.Clock.Time - start, 0.1);
-        }
-        finally
-        {
-            StageController.InterstitialHook = null;
-        }
+        Host.RunUntil(() => Controller.IsEnding, 10);
+        double start = Engine.Clock.Time;
+        Host.RunUntil(() => Engine.Scenes.ActiveSceneName == HubScene, 900);
+        Assert.Equal(shown ? 1 : 0, LogMessages.Count(m => m == "ShowInterstitialAd"));
+        Assert.Equal(shown ? 8 : 3, Engine.Clock.Time - start, 0.1);
     }
 
     [Fact]
