@@ -64,6 +64,9 @@ public sealed class UiWindowTests
         // The panel is white with a shadow below it; the green square drawn later covers the red one.
         Assert.True(Pixel(360, 280) is { R: > 240, G: > 240, B: > 240 }, $"panel corner {Pixel(360, 280)}");
         Assert.True(Pixel(1200, 640) is { R: < 40, G: > 200, B: < 40 }, $"covered square {Pixel(1200, 640)}");
+        // An invisible button (a click catcher) leaves the scene as it was: no face, lip or shadow.
+        Assert.Equal(Pixel(1100, 330), Pixel(1200, 330));
+        Assert.Equal(Pixel(1100, 375), Pixel(1200, 375));
         // Nothing of the image under the inactive group shows.
         Assert.True(Pixel(100, 640) is not { R: > 200, G: < 60, B: < 60 }, $"hidden image {Pixel(100, 640)}");
     }
@@ -103,6 +106,11 @@ public sealed class UiWindowTests
         // Bottom right: red first, then green over it.
         Square(null, new Vector2(1200, 80), Color.FromHex(0xFF0000));
         Square(null, new Vector2(1200, 80), Color.FromHex(0x00FF00));
+
+        var catcher = new GameObject("Catcher").AddComponent<UIButton>();
+        catcher.Position = new Vector2(1200, 400);
+        catcher.Size = new Vector2(100, 100);
+        catcher.Color = Color.White.WithAlpha(0);
 
         // Bottom left: red under an inactive group.
         var group = new GameObject("Hidden group");

@@ -84,29 +84,8 @@ public sealed class UiShapesPass : IOverlayPass
     {
         var rect = UiGeometry.PixelRect(button, window);
         float unit = UiGeometry.LengthScale(button, window);
-        var fill = SceneRenderer.ToRaylib(button.Color);
-        var lip = SceneRenderer.ToRaylib(Color.Lerp(button.Color, Color.Black, 0.28f));
-        var gloss = UiPainter.WithAlpha(new Raylib_cs.Color(255, 255, 255, 255), 0.16f * (fill.A / 255f));
+        DrawButtonBody(button, rect, unit);
         var centre = UiGeometry.Center(rect);
-        float depth = 5 * unit;
-        var lift = new Vector2(0, depth);
-
-        if (button.Round)
-        {
-            float radius = MathF.Min(rect.Width, rect.Height) / 2;
-            UiPainter.CircleShadow(centre, radius, 16 * unit, new Vector2(0, depth + (3 * unit)), 0.5f);
-            UiPainter.Circle(centre + lift, radius, lip);
-            UiPainter.Circle(centre, radius, fill);
-            UiPainter.Circle(centre - new Vector2(0, radius * 0.18f), radius * 0.78f, gloss);
-        }
-        else
-        {
-            float radius = MathF.Min(18 * unit, MathF.Min(rect.Width, rect.Height) / 2);
-            UiPainter.RoundedShadow(rect, radius, 16 * unit, new Vector2(0, depth + (3 * unit)), 0.5f);
-            UiPainter.Rounded(rect with { Y = rect.Y + depth }, radius, lip);
-            UiPainter.Rounded(rect, radius, fill);
-            UiPainter.Rounded(UiGeometry.Grow(rect with { Height = rect.Height / 2 }, -3 * unit), radius * 0.8f, gloss);
-        }
 
         var ink = SceneRenderer.ToRaylib(button.IconColor);
         float iconRadius = MathF.Min(rect.Width, rect.Height) * 0.42f;
@@ -143,6 +122,44 @@ public sealed class UiShapesPass : IOverlayPass
         foreach (var line in UiTextLayout.Arrange(button.Label, labelBox, size, TextAlignment.Center, l => font.Measure(l, size).X))
         {
             font.Draw(line.Text, line.TopLeft, size, ink);
+        }
+    }
+
+    /// <summary>
+    /// The button's face with its lip and shadow, all as see-through as its colour: an invisible button
+    /// (a whole-window click catcher) draws nothing.
+    /// </summary>
+    private static void DrawButtonBody(UIButton button, Rectangle rect, float unit)
+    {
+        float alpha = Math.Clamp(button.Color.A, 0, 1);
+        if (alpha <= 0)
+        {
+            return;
+        }
+
+        var fill = SceneRenderer.ToRaylib(button.Color);
+        var lip = SceneRenderer.ToRaylib(Color.Lerp(button.Color, Color.Black, 0.28f) with { A = alpha });
+        var gloss = UiPainter.WithAlpha(new Raylib_cs.Color(255, 255, 255, 255), 0.16f * alpha);
+        var centre = UiGeometry.Center(rect);
+        float depth = 5 * unit;
+        var lift = new Vector2(0, depth);
+        var shadowOffset = new Vector2(0, depth + (3 * unit));
+
+        if (button.Round)
+        {
+            float radius = MathF.Min(rect.Width, rect.Height) / 2;
+            UiPainter.CircleShadow(centre, radius, 16 * unit, shadowOffset, 0.5f * alpha);
+            UiPainter.Circle(centre + lift, radius, lip);
+            UiPainter.Circle(centre, radius, fill);
+            UiPainter.Circle(centre - new Vector2(0, radius * 0.18f), radius * 0.78f, gloss);
+        }
+        else
+        {
+            float radius = MathF.Min(18 * unit, MathF.Min(rect.Width, rect.Height) / 2);
+            UiPainter.RoundedShadow(rect, radius, 16 * unit, shadowOffset, 0.5f * alpha);
+            UiPainter.Rounded(rect with { Y = rect.Y + depth }, radius, lip);
+            UiPainter.Rounded(rect, radius, fill);
+            UiPainter.Rounded(UiGeometry.Grow(rect with { Height = rect.Height / 2 }, -3 * unit), radius * 0.8f, gloss);
         }
     }
 
