@@ -17,7 +17,7 @@ public sealed class UiFont : IDisposable
     public const string FileName = "Mplus1-Bold-subset.otf";
 
     /// <summary>Glyph height in the atlas; texts up to about this many pixels draw without enlarging.</summary>
-    public const int AtlasPixelSize = 96;
+    public const int AtlasPixelSize = 128;
 
     private readonly bool owned;
     private Font font;
@@ -37,6 +37,7 @@ public sealed class UiFont : IDisposable
     /// <summary>Loads a font file for these characters; needs an open window. Never throws for a bad file.</summary>
     public static UiFont Load(string path, IReadOnlyCollection<int> codepoints, LogSink log)
     {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
         string? problem = Check(path, codepoints, out byte[] data, out var missing);
         if (problem is not null)
         {
@@ -60,7 +61,7 @@ public sealed class UiFont : IDisposable
 
         Rl.GenTextureMipmaps(ref loaded.Texture);
         Rl.SetTextureFilter(loaded.Texture, TextureFilter.Trilinear);
-        log.Write(LogLevel.Info, $"UI font {Path.GetFileName(path)}: {wanted.Length} characters at {AtlasPixelSize} px");
+        log.Write(LogLevel.Info, $"UI font {Path.GetFileName(path)}: {wanted.Length} characters at {AtlasPixelSize} px in {watch.ElapsedMilliseconds} ms");
         return new UiFont(loaded, owned: true);
     }
 
