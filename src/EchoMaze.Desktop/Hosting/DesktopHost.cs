@@ -48,8 +48,8 @@ public sealed class DesktopHost
         long windowOpenMs = sinceStart.ElapsedMilliseconds;
         using var renderer = new SceneRenderer();
         using var font = UiFont.Load(UiFont.BundledPath, TextCodepoints.ForGame(), engine.Log);
-        renderer.Overlays.Add(new UiShapesPass(font));
         var input = new InputAdapter();
+        renderer.Overlays.Add(new UiShapesPass(font) { PressedButton = () => input.Pressed });
         var script = new ScriptedInput(options);
         UpdateScreenSize(engine);
         LoadFirstScene(engine);

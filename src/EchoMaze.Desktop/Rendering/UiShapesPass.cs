@@ -16,9 +16,13 @@ public sealed class UiShapesPass : IOverlayPass
 
     public UiShapesPass(UiFont font) => this.font = font;
 
+    /// <summary>Tells which button is held down, to draw it pushed in; none when unset.</summary>
+    public Func<UIButton?>? PressedButton { get; set; }
+
     public void Draw(GameEngine engine, int width, int height)
     {
         var window = new Vector2(width, height);
+        var pressed = PressedButton?.Invoke();
         foreach (var component in engine.Components)
         {
             if (component is not UIElement element || !element.IsActiveAndEnabled)
@@ -32,7 +36,7 @@ public sealed class UiShapesPass : IOverlayPass
                     DrawImage(image, window);
                     break;
                 case UIButton button:
-                    DrawButton(button, window);
+                    DrawButton(button, window, ReferenceEquals(button, pressed));
                     break;
                 case UIText text:
                     DrawText(text, window);
@@ -80,11 +84,19 @@ public sealed class UiShapesPass : IOverlayPass
             UiGeometry.Grow(rect, -1.5f * unit), UiGeometry.Roundness(rect, radius - (1.5f * unit)), 12, 2 * unit, rim);
     }
 
-    private void DrawButton(UIButton button, Vector2 window)
+    private void DrawButton(UIButton button, Vector2 window, bool pushed)
     {
         var rect = UiGeometry.PixelRect(button, window);
         float unit = UiGeometry.LengthScale(button, window);
-        DrawButtonBody(button, rect, unit);
+        float depth = 5 * unit;
+        if (pushed)
+        {
+            // Pushed in: the face sinks onto its lip, and everything on it moves down with it.
+            rect = rect with { Y = rect.Y + (depth * 0.8f) };
+            depth *= 0.2f;
+        }
+
+        DrawButtonBody(button, rect, unit, depth);
         var centre = UiGeometry.Center(rect);
 
         var ink = SceneRenderer.ToRaylib(button.IconColor);
@@ -129,7 +141,7 @@ public sealed class UiShapesPass : IOverlayPass
     /// The button's face with its lip and shadow, all as see-through as its colour: an invisible button
     /// (a whole-window click catcher) draws nothing.
     /// </summary>
-    private static void DrawButtonBody(UIButton button, Rectangle rect, float unit)
+    private static void DrawButtonBody(UIButton button, Rectangle rect, float unit, float depth)
     {
         float alpha = Math.Clamp(button.Color.A, 0, 1);
         if (alpha <= 0)
@@ -141,7 +153,6 @@ public sealed class UiShapesPass : IOverlayPass
         var lip = SceneRenderer.ToRaylib(Color.Lerp(button.Color, Color.Black, 0.28f) with { A = alpha });
         var gloss = UiPainter.WithAlpha(new Raylib_cs.Color(255, 255, 255, 255), 0.16f * alpha);
         var centre = UiGeometry.Center(rect);
-        float depth = 5 * unit;
         var lift = new Vector2(0, depth);
         var shadowOffset = new Vector2(0, depth + (3 * unit));
 
