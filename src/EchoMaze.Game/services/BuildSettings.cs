@@ -21,6 +21,9 @@ public static class BuildSettings
 
     public static string PrivacyPolicyUrl => Get(nameof(PrivacyPolicyUrl));
 
+    /// <summary>The game's project page, where the review dialog's rate button leads.</summary>
+    public static string ProjectPageUrl => Get(nameof(ProjectPageUrl));
+
     /// <summary>
     /// The privacy-policy page as a web address, or null when the setting is not an absolute http(s)
     /// address: whatever opens it hands it to the system's opener, which must never get a file or a command.

@@ -19,6 +19,7 @@ public abstract class GameTest
         SceneHandler.ResetRunState();
         GoogleAdMobController.ResetRunState();
         DebugLog.ResetRunState();
+        ReviewController.ResetRunState();
     }
 
     protected MemoryPreferences Preferences { get; } = new();

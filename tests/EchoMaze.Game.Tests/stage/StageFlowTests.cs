@@ -30,6 +30,8 @@ public class StageFlowTests : MazeSceneTest
     public void Game_overs_reload_the_stage_while_retries_remain_then_return_to_the_hub(int reloadLevel, string[] after)
     {
         Preferences.SetInt("reload_level", reloadLevel);
+        // A player at stage 3 has done the tutorial, so the hub keeps them instead of sending them to stage 0.
+        Preferences.SetInt("FinishTutorialKey", 1);
         Load(3);
         int[] tryCounts = [1, 2, 0];
         for (int attempt = 0; attempt < after.Length; attempt++)
