@@ -14,7 +14,7 @@ internal static class MazeUi
     public static UIButton MissionDialog(GameObject beforeStart)
     {
         var dialog = Element<UIImage>(beforeStart, "StartDialog", new Vector2(640, 580), new Vector2(620, 210));
-        dialog.Shape = UIShape.RoundedRectangle;
+        dialog.Shape = UIShape.Panel;
         dialog.Color = Panel;
         var text = Element<UIText>(dialog.GameObject, "MissionMessage", Vector2.Zero, new Vector2(580, 190));
         text.Anchor = new Vector2(0.5f, 0.5f);
@@ -115,7 +115,7 @@ internal static class MazeUi
     private static GameObject EndPanel(string name, string title, Color titleColor, out UIText message)
     {
         var panel = Element<UIImage>(null, name, new Vector2(640, 400), new Vector2(620, 300));
-        panel.Shape = UIShape.RoundedRectangle;
+        panel.Shape = UIShape.Panel;
         panel.Color = Panel;
         var heading = Element<UIText>(panel.GameObject, "Title", new Vector2(0, 70), new Vector2(580, 90));
         heading.Anchor = new Vector2(0.5f, 0.5f);
