@@ -58,6 +58,7 @@ public sealed class DesktopHost
         while (!GameWindow.ShouldClose)
         {
             GameWindow.HandleFullscreenKeys();
+            GameWindow.HandleDebugLogKey();
             UpdateScreenSize(engine);
             // A screenshot run takes only scripted input, so its picture depends on the command line alone.
             var windowInput = screenshot ? WindowInput.Idle(new(GameWindow.Width, GameWindow.Height)) : WindowInput.Read();

@@ -23,6 +23,9 @@ public static class HostOptionsParser
           --windowed           start in a window (default)
           --fullscreen         start in fullscreen (F11 or Alt+Enter toggles)
           --help, -h           show this help
+
+        In the game: drag with the mouse or hold the arrow keys / WASD to walk; Enter or Space presses
+        the start control; F3 shows the debug log; F11 toggles fullscreen.
         """;
 
     private static readonly HashSet<string> Flags = ["--demo", "--windowed", "--fullscreen", "--help", "-h", "--press-start"];
