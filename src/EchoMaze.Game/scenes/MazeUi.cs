@@ -90,26 +90,26 @@ internal static class MazeUi
         menu.PrivacyPolicyUrl = privacyPolicyUrl;
         toggle.OnClick = menu.OnMenuButtonTapped;
 
-        var restart = Element<UIButton>(afterStart, "RestartEntry", new Vector2(-28, -96), new Vector2(260, 56));
-        restart.Anchor = new Vector2(1, 1);
-        restart.Pivot = new Vector2(1, 1);
-        restart.Label = LocalizeText.Get("やり直す", "Restart");
-        restart.Color = Accent;
-        restart.IconColor = Color.White;
-        restart.OnClick = controller.ReloadStage;
-
-        var privacy = Element<UIButton>(afterStart, "PrivacyPolicyEntry", new Vector2(-28, -166), new Vector2(260, 56));
-        privacy.Anchor = new Vector2(1, 1);
-        privacy.Pivot = new Vector2(1, 1);
-        privacy.Label = LocalizeText.Get("プライバシーポリシー", "Privacy policy");
-        privacy.Color = Panel;
-        privacy.IconColor = Ink;
-        privacy.OnClick = menu.OnPrivacyPolicyTapped;
+        var restart = MenuEntry(afterStart, "RestartEntry", -96, LocalizeText.Get("やり直す", "Restart"), Accent, Color.White, controller.ReloadStage);
+        var privacy = MenuEntry(afterStart, "PrivacyPolicyEntry", -166, LocalizeText.Get("プライバシーポリシー", "Privacy policy"), Panel, Ink, menu.OnPrivacyPolicyTapped);
 
         menu.ChildObjects.Add(restart.GameObject);
         menu.ChildObjects.Add(privacy.GameObject);
         restart.GameObject.SetActive(false);
         privacy.GameObject.SetActive(false);
+    }
+
+    /// <summary>An entry of the menu: a button under the toggle, hidden until the menu opens.</summary>
+    private static UIButton MenuEntry(GameObject group, string name, float y, string label, Color color, Color ink, Action onClick)
+    {
+        var entry = Element<UIButton>(group, name, new Vector2(-28, y), new Vector2(260, 56));
+        entry.Anchor = new Vector2(1, 1);
+        entry.Pivot = new Vector2(1, 1);
+        entry.Label = label;
+        entry.Color = color;
+        entry.IconColor = ink;
+        entry.OnClick = onClick;
+        return entry;
     }
 
     private static GameObject EndPanel(string name, string title, Color titleColor, out UIText message)
