@@ -18,6 +18,14 @@ public class HostOptionsParserTests
         { "--windowed", new HostOptions { WindowMode = WindowMode.Windowed } },
         { "--help", new HostOptions { ShowHelp = true } },
         { "-h --stage 3", new HostOptions { ShowHelp = true, Stage = 3 } },
+        {
+            "--stage 5 --press-start --hold right --frames 320 --screenshot x.png",
+            new HostOptions { Stage = 5, PressStart = true, Hold = HeldKeys.Right, Frames = 320, ScreenshotPath = "x.png" }
+        },
+        { "--hold up,right", new HostOptions { Hold = HeldKeys.Up | HeldKeys.Right, HoldFromFrame = 200 } },
+        { "--hold=down,left --hold-from 1", new HostOptions { Hold = HeldKeys.Down | HeldKeys.Left, HoldFromFrame = 1 } },
+        { "--hold-from=250 --hold left", new HostOptions { Hold = HeldKeys.Left, HoldFromFrame = 250 } },
+        { "--press-start", new HostOptions { PressStart = true } },
     };
 
     [Theory]
@@ -55,6 +63,19 @@ public class HostOptionsParserTests
     [InlineData("--demo --stage 3", "one of --demo and --stage")]
     [InlineData("--windowed --fullscreen", "one of --windowed and --fullscreen")]
     [InlineData("--demo=yes", "'--demo' takes no value")]
+    [InlineData("--hold", "'--hold' needs a value")]
+    [InlineData("--hold jump", "left, right, up, down separated by commas, not 'jump'")]
+    [InlineData("--hold up,,right", "not 'up,,right'")]
+    [InlineData("--hold Up", "not 'Up'")]
+    [InlineData("--hold up,up", "names 'up' more than once")]
+    [InlineData("--hold up --hold right", "'--hold' is given more than once")]
+    [InlineData("--hold-from 200", "--hold-from only goes with --hold")]
+    [InlineData("--hold up --hold-from 0", "1 to 100000, not '0'")]
+    [InlineData("--hold up --hold-from soon", "not 'soon'")]
+    [InlineData("--press-start=1", "'--press-start' takes no value")]
+    [InlineData("--press-start --press-start", "more than once")]
+    [InlineData("--print-maze 2 --press-start", "--print-maze opens no window")]
+    [InlineData("--print-maze 2 --hold up", "--print-maze opens no window")]
     [InlineData("--level 3", "unknown option '--level'")]
     [InlineData("-x", "unknown option '-x'")]
     [InlineData("stage", "unexpected argument 'stage'")]

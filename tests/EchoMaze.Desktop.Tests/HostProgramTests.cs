@@ -18,6 +18,33 @@ public class HostProgramTests
         Assert.DoesNotContain("   at ", stderr);
     }
 
+    [Theory]
+    [InlineData("ja", "en_US.UTF-8", true)]
+    [InlineData("en", "ja_JP.UTF-8", false)]
+    [InlineData(null, "ja_JP.UTF-8", true)]
+    [InlineData(null, "en_GB.UTF-8", false)]
+    public void The_language_option_overrides_the_system_language_and_without_it_the_system_decides(
+        string? option, string system, bool japanese)
+    {
+        string? previous = Environment.GetEnvironmentVariable("LC_ALL");
+        Environment.SetEnvironmentVariable("LC_ALL", system);
+        try
+        {
+            var (code, _, _) = option is null ? Run("--print-maze", "0") : Run("--print-maze", "0", "--lang", option);
+
+            Assert.Equal(0, code);
+            Assert.Equal(option, Game.LocalizeText.Override);
+            Assert.Equal(japanese, Game.LocalizeText.IsJapanese());
+            // The option does not leak into the environment the game reads.
+            Assert.Equal(system, Environment.GetEnvironmentVariable("LC_ALL"));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("LC_ALL", previous);
+            Game.LocalizeText.Override = null;
+        }
+    }
+
     [Fact]
     public void Help_goes_to_stdout_and_exits_0()
     {

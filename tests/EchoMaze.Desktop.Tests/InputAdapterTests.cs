@@ -29,6 +29,28 @@ public class InputAdapterTests
     }
 
     [Fact]
+    public void The_button_under_a_held_press_is_reported_until_release_or_until_it_hides()
+    {
+        var (engine, button) = SceneWithButton();
+        var adapter = new InputAdapter();
+
+        adapter.Apply(engine, Frame(OffButton, pressed: true));
+        Assert.Null(adapter.Pressed);
+        adapter.Apply(engine, Frame(OffButton, released: true));
+
+        adapter.Apply(engine, Frame(OnButton, pressed: true));
+        Assert.Same(button, adapter.Pressed);
+        adapter.Apply(engine, Frame(OffButton)); // dragged off, still held
+        Assert.Same(button, adapter.Pressed);
+        adapter.Apply(engine, Frame(OffButton, released: true));
+        Assert.Null(adapter.Pressed);
+
+        adapter.Apply(engine, Frame(OnButton, pressed: true));
+        button.GameObject.SetActive(false);
+        Assert.Null(adapter.Pressed);
+    }
+
+    [Fact]
     public void A_press_on_a_button_never_reaches_the_touch_list_but_one_elsewhere_does()
     {
         var (engine, _) = SceneWithButton();

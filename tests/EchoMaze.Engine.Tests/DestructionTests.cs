@@ -44,6 +44,7 @@ public sealed class DestructionTests
     public void Destroy_asked_twice_and_for_component_and_object_runs_OnDestroy_once()
     {
         var probe = Probe.Create(journal, "P");
+        engine.Step(0.01);
         Component.Destroy(probe);
         Component.Destroy(probe.GameObject);
         Component.Destroy(probe.GameObject);
@@ -53,7 +54,19 @@ public sealed class DestructionTests
         engine.Step(0.01);
 
         Assert.Equal(1, journal.Count("P.OnDestroy"));
-        Assert.Equal(1, journal.Count("P.Update"));
+        Assert.Equal(2, journal.Count("P.Update"));
+    }
+
+    [Fact]
+    public void A_component_destroyed_before_its_first_frame_never_starts()
+    {
+        var probe = Probe.Create(journal, "P");
+        Component.Destroy(probe.GameObject);
+        engine.Step(0.01);
+
+        Assert.Equal(0, journal.Count("P.Start"));
+        Assert.Equal(0, journal.Count("P.Update"));
+        Assert.Equal(1, journal.Count("P.OnDestroy"));
     }
 
     [Fact]

@@ -47,8 +47,10 @@ public sealed class DesktopHost
 
         long windowOpenMs = sinceStart.ElapsedMilliseconds;
         using var renderer = new SceneRenderer();
-        renderer.Overlays.Add(new UiShapesPass());
+        using var font = UiFont.Load(UiFont.BundledPath, TextCodepoints.ForGame(), engine.Log);
         var input = new InputAdapter();
+        renderer.Overlays.Add(new UiShapesPass(font) { PressedButton = () => input.Pressed });
+        var script = new ScriptedInput(options);
         UpdateScreenSize(engine);
         LoadFirstScene(engine);
 
@@ -56,9 +58,11 @@ public sealed class DesktopHost
         while (!GameWindow.ShouldClose)
         {
             GameWindow.HandleFullscreenKeys();
+            GameWindow.HandleDebugLogKey();
             UpdateScreenSize(engine);
-            // A screenshot run takes no input, so its picture depends on the frame count alone.
-            input.Apply(engine, screenshot ? WindowInput.Idle(new(GameWindow.Width, GameWindow.Height)) : WindowInput.Read());
+            // A screenshot run takes only scripted input, so its picture depends on the command line alone.
+            var windowInput = screenshot ? WindowInput.Idle(new(GameWindow.Width, GameWindow.Height)) : WindowInput.Read();
+            input.Apply(engine, script.Apply(windowInput, frame + 1));
 
             engine.Step(screenshot ? ScreenshotFrameTime : Rl.GetFrameTime());
 

@@ -69,6 +69,15 @@ public sealed class GameWindow : IDisposable
         }
     }
 
+    /// <summary>F3 shows or hides the on-screen debug log, in every scene.</summary>
+    public static void HandleDebugLogKey()
+    {
+        if (Rl.IsKeyPressed(KeyboardKey.F3))
+        {
+            EchoMaze.Game.DebugLog.Toggle();
+        }
+    }
+
     public void Dispose()
     {
         if (Rl.IsWindowReady())

@@ -7,11 +7,29 @@ public enum WindowMode
     Fullscreen,
 }
 
+/// <summary>Direction keys a scripted run holds down.</summary>
+[Flags]
+public enum HeldKeys
+{
+    None = 0,
+    Left = 1,
+    Right = 2,
+    Up = 4,
+    Down = 8,
+}
+
 /// <summary>What the command line asked the game to do.</summary>
 public sealed record HostOptions
 {
     public const int MaxStageNumber = 24;
     public const int MaxFrames = 100_000;
+
+    /// <summary>
+    /// First frame in which held keys are down unless told otherwise: after the three-second countdown
+    /// that a start press in frame 1 begins (180 frames at the screenshot pace), so the steering touch
+    /// goes down once the player listens.
+    /// </summary>
+    public const int DefaultHoldFromFrame = 200;
 
     /// <summary>Stage to start in; null starts the game as a player would.</summary>
     public int? Stage { get; init; }
@@ -31,6 +49,14 @@ public sealed record HostOptions
     public bool Demo { get; init; }
 
     public WindowMode WindowMode { get; init; } = WindowMode.Windowed;
+
+    /// <summary>Clicks the primary button (the start control) in the first frame, as Enter would.</summary>
+    public bool PressStart { get; init; }
+
+    /// <summary>Direction keys held from <see cref="HoldFromFrame"/> on, as if pressed on the keyboard.</summary>
+    public HeldKeys Hold { get; init; }
+
+    public int HoldFromFrame { get; init; } = DefaultHoldFromFrame;
 
     public bool ShowHelp { get; init; }
 }

@@ -17,19 +17,26 @@ public static class HostOptionsParser
           --frames N           frames to render before the screenshot (1-100000, default 10)
           --print-maze N       print the carved maze of stage N (0-24) as text and exit
           --demo               show the renderer's demo scene
+          --press-start        press the start control in the first frame (for screenshots)
+          --hold KEYS          hold direction keys, e.g. up,right (left, right, up, down)
+          --hold-from N        first frame the keys are held (1-100000, default 200)
           --windowed           start in a window (default)
           --fullscreen         start in fullscreen (F11 or Alt+Enter toggles)
           --help, -h           show this help
+
+        In the game: drag with the mouse or hold the arrow keys / WASD to walk; Enter or Space presses
+        the start control; F3 shows the debug log; F11 toggles fullscreen.
         """;
 
-    private static readonly HashSet<string> Flags = ["--demo", "--windowed", "--fullscreen", "--help", "-h"];
-    private static readonly HashSet<string> Valued = ["--stage", "--lang", "--screenshot", "--frames", "--print-maze"];
+    private static readonly HashSet<string> Flags = ["--demo", "--windowed", "--fullscreen", "--help", "-h", "--press-start"];
+    private static readonly HashSet<string> Valued = ["--stage", "--lang", "--screenshot", "--frames", "--print-maze", "--hold", "--hold-from"];
 
     public static OptionsParseResult Parse(IReadOnlyList<string> args)
     {
         var seen = new HashSet<string>(StringComparer.Ordinal);
         var options = new HostOptions();
         bool framesGiven = false;
+        bool holdFromGiven = false;
 
         for (int i = 0; i < args.Count; i++)
         {
@@ -71,6 +78,7 @@ public static class HostOptionsParser
                     "--demo" => options with { Demo = true },
                     "--windowed" => options with { WindowMode = WindowMode.Windowed },
                     "--fullscreen" => options with { WindowMode = WindowMode.Fullscreen },
+                    "--press-start" => options with { PressStart = true },
                     _ => options with { ShowHelp = true },
                 };
                 continue;
@@ -123,6 +131,25 @@ public static class HostOptionsParser
                     options = options with { Frames = frames };
                     framesGiven = true;
                     break;
+                case "--hold":
+                    if (!TryKeys(value, out var keys, out string? keysProblem))
+                    {
+                        return OptionsParseResult.Fail(keysProblem!);
+                    }
+
+                    options = options with { Hold = keys };
+                    break;
+                case "--hold-from":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int from)
+                        || from < 1 || from > HostOptions.MaxFrames)
+                    {
+                        return OptionsParseResult.Fail(
+                            $"--hold-from needs a frame number from 1 to {HostOptions.MaxFrames}, not '{Shorten(value)}'");
+                    }
+
+                    options = options with { HoldFromFrame = from };
+                    holdFromGiven = true;
+                    break;
                 default:
                     string? problem = ScreenshotPathProblem(value);
                     if (problem is not null)
@@ -140,8 +167,14 @@ public static class HostOptionsParser
             return OptionsParseResult.Fail("--frames only goes with --screenshot");
         }
 
+        if (holdFromGiven && options.Hold == HeldKeys.None)
+        {
+            return OptionsParseResult.Fail("--hold-from only goes with --hold");
+        }
+
         if (options.PrintMazeStage is not null
-            && (options.ScreenshotPath is not null || options.Demo || options.Stage is not null))
+            && (options.ScreenshotPath is not null || options.Demo || options.Stage is not null
+                || options.PressStart || options.Hold != HeldKeys.None))
         {
             return OptionsParseResult.Fail("--print-maze opens no window; give it alone (with --lang at most)");
         }
@@ -152,6 +185,39 @@ public static class HostOptionsParser
         }
 
         return OptionsParseResult.Ok(options);
+    }
+
+    /// <summary>Reads "up,right" style key lists: each of left, right, up, down at most once.</summary>
+    private static bool TryKeys(string value, out HeldKeys keys, out string? problem)
+    {
+        keys = HeldKeys.None;
+        problem = null;
+        foreach (string part in value.Split(','))
+        {
+            var key = part.Trim() switch
+            {
+                "left" => HeldKeys.Left,
+                "right" => HeldKeys.Right,
+                "up" => HeldKeys.Up,
+                "down" => HeldKeys.Down,
+                _ => HeldKeys.None,
+            };
+            if (key == HeldKeys.None)
+            {
+                problem = $"--hold takes keys from left, right, up, down separated by commas, not '{Shorten(value)}'";
+                return false;
+            }
+
+            if ((keys & key) != 0)
+            {
+                problem = $"--hold names '{part.Trim()}' more than once";
+                return false;
+            }
+
+            keys |= key;
+        }
+
+        return true;
     }
 
     private static bool TryStage(string value, out int stage) =>

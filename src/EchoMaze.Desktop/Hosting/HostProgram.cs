@@ -38,11 +38,8 @@ public static class HostProgram
             return 0;
         }
 
-        if (options.Language is { } language)
-        {
-            // The game reads the system language from the locale variables; the option stands in for them.
-            Environment.SetEnvironmentVariable("LC_ALL", language == "ja" ? "ja_JP.UTF-8" : "en_US.UTF-8");
-        }
+        // The option wins over the system language; without it the game follows the locale.
+        LocalizeText.Override = options.Language;
 
         try
         {

@@ -14,6 +14,9 @@ public sealed class InputAdapter
     private UIButton? pressed;
     private bool wasFocused = true;
 
+    /// <summary>The button held down under the mouse right now (drawn pushed in), or null.</summary>
+    public UIButton? Pressed => pressed is { IsActiveAndEnabled: true } ? pressed : null;
+
     /// <summary>Reports one frame's window input; call once per frame before the engine steps.</summary>
     public void Apply(GameEngine engine, in WindowInput input)
     {

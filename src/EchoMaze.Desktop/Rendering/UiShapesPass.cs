@@ -2,125 +2,202 @@ using System.Numerics;
 using EchoMaze.Engine;
 using Raylib_cs;
 using Color = EchoMaze.Engine.Color;
-using Rl = Raylib_cs.Raylib;
 
 namespace EchoMaze.Desktop;
 
 /// <summary>
-/// Draws the UI layer's images, buttons and texts, in creation order, over the 3D picture. Positions
-/// are y-up pixels from the bottom-left, as the UI components keep them. Texts use raylib's built-in
-/// font until the game bundles its own, so only texts in plain ASCII show for now.
+/// Draws the UI layer over the 3D picture: every shown image, button and text in creation order (later
+/// ones on top), each in the rectangle its layout gives for this window size. Elements hidden by their
+/// own flag or by an inactive object above them are skipped.
 /// </summary>
 public sealed class UiShapesPass : IOverlayPass
 {
+    private readonly UiFont font;
+
+    public UiShapesPass(UiFont font) => this.font = font;
+
+    /// <summary>Tells which button is held down, to draw it pushed in; none when unset.</summary>
+    public Func<UIButton?>? PressedButton { get; set; }
+
     public void Draw(GameEngine engine, int width, int height)
     {
+        var window = new Vector2(width, height);
+        var pressed = PressedButton?.Invoke();
         foreach (var component in engine.Components)
         {
-            if (!component.IsActiveAndEnabled)
+            if (component is not UIElement element || !element.IsActiveAndEnabled)
             {
                 continue;
             }
 
-            if (component is UIImage image)
+            switch (element)
             {
-                DrawImage(image, height);
-            }
-            else if (component is UIButton button)
-            {
-                DrawButton(button, height);
-            }
-            else if (component is UIText text)
-            {
-                DrawText(text, height);
+                case UIImage image:
+                    DrawImage(image, window);
+                    break;
+                case UIButton button:
+                    DrawButton(button, window, ReferenceEquals(button, pressed));
+                    break;
+                case UIText text:
+                    DrawText(text, window);
+                    break;
             }
         }
     }
 
-    private static Vector2 ToTopLeft(Vector2 p, int height) => new(p.X, height - p.Y);
-
-    private static void DrawImage(UIImage image, int height)
+    private static void DrawImage(UIImage image, Vector2 window)
     {
-        var c = ToTopLeft(image.Position, height);
+        var rect = UiGeometry.PixelRect(image, window);
+        float unit = UiGeometry.LengthScale(image, window);
         var colour = SceneRenderer.ToRaylib(image.Color);
-        var rect = new Rectangle(c.X - (image.Size.X / 2), c.Y - (image.Size.Y / 2), image.Size.X, image.Size.Y);
-        float radius = MathF.Min(image.Size.X, image.Size.Y) / 2;
+        var centre = UiGeometry.Center(rect);
+        float radius = MathF.Min(rect.Width, rect.Height) / 2;
         switch (image.Shape)
         {
             case UIShape.Rectangle:
-                Rl.DrawRectangleRec(rect, colour);
+                UiPainter.Rounded(rect, 0, colour);
                 break;
             case UIShape.RoundedRectangle:
-                Rl.DrawRectangleRounded(rect, 0.3f, 8, colour);
+                UiPainter.Rounded(rect, 14 * unit, colour);
                 break;
             case UIShape.Circle:
-                Rl.DrawCircleV(c, radius, colour);
+                UiPainter.Circle(centre, radius, colour);
                 break;
             case UIShape.Ring:
-                Rl.DrawRing(c, MathF.Max(0, radius - image.Thickness), radius, 0, 360, 64, colour);
+                UiPainter.Ring(centre, radius, image.Thickness * unit, colour);
+                break;
+            case UIShape.Panel:
+                DrawPanel(rect, unit, colour);
                 break;
         }
     }
 
-    private static void DrawButton(UIButton button, int height)
+    /// <summary>A dialog card: a wide soft shadow, the fill, and a thin light rim that lifts it off the scene.</summary>
+    private static void DrawPanel(Rectangle rect, float unit, Raylib_cs.Color fill)
     {
-        var c = ToTopLeft(button.Position, height);
-        var size = button.Size;
-        var fill = SceneRenderer.ToRaylib(button.Color);
-        var shade = SceneRenderer.ToRaylib(Color.Lerp(button.Color, Color.Black, 0.25f));
-        float radius = MathF.Min(size.X, size.Y) / 2;
-        if (button.Round)
+        float radius = 22 * unit;
+        float alpha = fill.A / 255f;
+        UiPainter.RoundedShadow(rect, radius, 28 * unit, new Vector2(0, 8 * unit), 0.6f * alpha);
+        UiPainter.Rounded(rect, radius, fill);
+        var rim = UiPainter.WithAlpha(new Raylib_cs.Color(255, 255, 255, 255), 0.55f * alpha);
+        Raylib_cs.Raylib.DrawRectangleRoundedLinesEx(
+            UiGeometry.Grow(rect, -1.5f * unit), UiGeometry.Roundness(rect, radius - (1.5f * unit)), 12, 2 * unit, rim);
+    }
+
+    private void DrawButton(UIButton button, Vector2 window, bool pushed)
+    {
+        var rect = UiGeometry.PixelRect(button, window);
+        float unit = UiGeometry.LengthScale(button, window);
+        float depth = 5 * unit;
+        if (pushed)
         {
-            Rl.DrawCircleV(c + new Vector2(0, 5), radius, shade);
-            Rl.DrawCircleV(c, radius, fill);
+            // Pushed in: the face sinks onto its lip, and everything on it moves down with it.
+            rect = rect with { Y = rect.Y + (depth * 0.8f) };
+            depth *= 0.2f;
         }
-        else
-        {
-            var rect = new Rectangle(c.X - (size.X / 2), c.Y - (size.Y / 2), size.X, size.Y);
-            Rl.DrawRectangleRounded(rect with { Y = rect.Y + 5 }, 0.35f, 8, shade);
-            Rl.DrawRectangleRounded(rect, 0.35f, 8, fill);
-        }
+
+        DrawButtonBody(button, rect, unit, depth);
+        var centre = UiGeometry.Center(rect);
 
         var ink = SceneRenderer.ToRaylib(button.IconColor);
-        if (button.Icon == UIIcon.Play)
+        float iconRadius = MathF.Min(rect.Width, rect.Height) * 0.42f;
+        if (button.Label.Length == 0)
         {
-            float s = radius * 0.45f;
-            // raylib wants the corners counter-clockwise on screen.
-            Rl.DrawTriangle(c + new Vector2(-s * 0.6f, -s), c + new Vector2(-s * 0.6f, s), c + new Vector2(s, 0), ink);
+            if (button.Icon == UIIcon.Play)
+            {
+                UiPainter.PlayIcon(centre, iconRadius, ink);
+            }
+
+            return;
         }
 
-        if (IsPlain(button.Label))
+        // With an icon, the icon and the label sit side by side, centred together; a label too long for
+        // the button (a longer translation) is set smaller rather than spilling over its edges.
+        float size = MathF.Round(rect.Height * 0.4f);
+        float labelWidth = UiTextLayout.Lines(button.Label).Max(line => font.Measure(line, size).X);
+        float iconWidth = button.Icon == UIIcon.None ? 0 : size * 1.2f;
+        float room = (rect.Width * 0.88f) - iconWidth;
+        if (labelWidth > room && room > 0)
         {
-            int fontSize = (int)Math.Clamp(size.Y * 0.35f, 10, 48);
-            int textWidth = Rl.MeasureText(button.Label, fontSize);
-            Rl.DrawText(button.Label, (int)(c.X - (textWidth / 2)), (int)(c.Y - (fontSize / 2)), fontSize, ink);
+            float fitted = MathF.Max(1, MathF.Floor(size * room / labelWidth));
+            labelWidth *= fitted / size;
+            iconWidth *= fitted / size;
+            size = fitted;
+        }
+        float left = centre.X - ((iconWidth + labelWidth) / 2);
+        if (button.Icon == UIIcon.Play)
+        {
+            UiPainter.PlayIcon(new Vector2(left + (size * 0.4f), centre.Y), size * 0.5f, ink);
+        }
+
+        var labelBox = new Rectangle(left + iconWidth, rect.Y, labelWidth, rect.Height);
+        foreach (var line in UiTextLayout.Arrange(button.Label, labelBox, size, TextAlignment.Center, l => font.Measure(l, size).X))
+        {
+            font.Draw(line.Text, line.TopLeft, size, ink);
         }
     }
 
-    private static void DrawText(UIText text, int height)
+    /// <summary>
+    /// The button's face with its lip and shadow, all as see-through as its colour: an invisible button
+    /// (a whole-window click catcher) draws nothing.
+    /// </summary>
+    private static void DrawButtonBody(UIButton button, Rectangle rect, float unit, float depth)
     {
-        if (!IsPlain(text.Text))
+        float alpha = Math.Clamp(button.Color.A, 0, 1);
+        if (alpha <= 0)
         {
             return;
         }
 
-        var anchor = ToTopLeft(text.Position, height);
-        int fontSize = (int)Math.Clamp(text.FontSize, 6, 200);
-        string[] lines = text.Text.Split('\n');
-        float top = anchor.Y - (lines.Length * fontSize / 2f);
-        var colour = SceneRenderer.ToRaylib(text.Color);
-        for (int i = 0; i < lines.Length; i++)
+        var fill = SceneRenderer.ToRaylib(button.Color);
+        var lip = SceneRenderer.ToRaylib(Color.Lerp(button.Color, Color.Black, 0.28f) with { A = alpha });
+        var gloss = UiPainter.WithAlpha(new Raylib_cs.Color(255, 255, 255, 255), 0.16f * alpha);
+        var centre = UiGeometry.Center(rect);
+        var lift = new Vector2(0, depth);
+        var shadowOffset = new Vector2(0, depth + (3 * unit));
+
+        if (button.Round)
         {
-            int width = Rl.MeasureText(lines[i], fontSize);
-            float x = text.Alignment switch
-            {
-                TextAlignment.Left => anchor.X,
-                TextAlignment.Right => anchor.X - width,
-                _ => anchor.X - (width / 2f),
-            };
-            Rl.DrawText(lines[i], (int)x, (int)(top + (i * fontSize)), fontSize, colour);
+            float radius = MathF.Min(rect.Width, rect.Height) / 2;
+            UiPainter.CircleShadow(centre, radius, 16 * unit, shadowOffset, 0.5f * alpha);
+            UiPainter.Circle(centre + lift, radius, lip);
+            UiPainter.Circle(centre, radius, fill);
+            UiPainter.Circle(centre - new Vector2(0, radius * 0.18f), radius * 0.78f, gloss);
+        }
+        else
+        {
+            float radius = MathF.Min(18 * unit, MathF.Min(rect.Width, rect.Height) / 2);
+            UiPainter.RoundedShadow(rect, radius, 16 * unit, shadowOffset, 0.5f * alpha);
+            UiPainter.Rounded(rect with { Y = rect.Y + depth }, radius, lip);
+            UiPainter.Rounded(rect, radius, fill);
+            UiPainter.Rounded(UiGeometry.Grow(rect with { Height = rect.Height / 2 }, -3 * unit), radius * 0.8f, gloss);
         }
     }
 
-    private static bool IsPlain(string text) => text.Length > 0 && text.All(ch => ch is >= ' ' and < (char)127 or '\n');
+    private void DrawText(UIText text, Vector2 window)
+    {
+        if (text.Text.Length == 0)
+        {
+            return;
+        }
+
+        var rect = UiGeometry.PixelRect(text, window);
+        float size = MathF.Max(1, MathF.Round(UiGeometry.FontPixels(text, window)));
+        var colour = SceneRenderer.ToRaylib(text.Color);
+        // Light texts often stand on the scene itself; a soft dark copy underneath keeps them readable.
+        bool shadowed = Luminance(text.Color) > 0.8f;
+        var shadow = UiPainter.WithAlpha(new Raylib_cs.Color(10, 16, 30, 255), 0.45f * text.Color.A);
+        var offset = new Vector2(0, MathF.Max(1, MathF.Round(size * 0.05f)));
+        foreach (var line in UiTextLayout.Arrange(text.Text, rect, size, text.Alignment, l => font.Measure(l, size).X))
+        {
+            if (shadowed)
+            {
+                font.Draw(line.Text, line.TopLeft + offset, size, shadow);
+            }
+
+            font.Draw(line.Text, line.TopLeft, size, colour);
+        }
+    }
+
+    private static float Luminance(Color c) => (0.2126f * c.R) + (0.7152f * c.G) + (0.0722f * c.B);
 }

@@ -335,7 +335,8 @@ public sealed class GameEngine
         for (int i = 0; i < toStart.Count; i++)
         {
             var c = toStart[i];
-            if (!c.IsAlive || c.Started)
+            // A component whose object is already on its way out never starts.
+            if (!c.IsAlive || c.Started || c.GameObject.IsDestroying)
             {
                 continue;
             }

@@ -727,10 +727,29 @@ public sealed class PhysicsWorld : IPhysicsStepper
                     }
                 }
             }
-            else if (rb.StoredVelocity != Vector3.Zero)
+            else
             {
-                t.Position += rb.StoredVelocity * dt;
-                rb.SyncedStamp = t.HierarchyChangeStamp;
+                // No solver body (a kinematic body of triggers only, or of no shapes at all): it moves and
+                // turns by itself, so a spinning display model needs no collider.
+                bool moves = rb.StoredVelocity != Vector3.Zero;
+                var spin = rb.FreezeRotation ? Vector3.Zero : rb.StoredAngularVelocity;
+                if (moves)
+                {
+                    t.Position += rb.StoredVelocity * dt;
+                }
+
+                if (spin != Vector3.Zero)
+                {
+                    float angle = spin.Length() * dt;
+                    // A world-space spin turns the current rotation about a world axis.
+                    t.Rotation = Quaternion.Normalize(
+                        Quaternion.Concatenate(t.Rotation, Quaternion.CreateFromAxisAngle(Vector3.Normalize(spin), angle)));
+                }
+
+                if (moves || spin != Vector3.Zero)
+                {
+                    rb.SyncedStamp = t.HierarchyChangeStamp;
+                }
             }
         }
     }

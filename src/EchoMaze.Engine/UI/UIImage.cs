@@ -7,6 +7,9 @@ public enum UIShape
     RoundedRectangle,
     Circle,
     Ring,
+
+    /// <summary>A dialog card: a rounded rectangle lifted off the scene by a soft shadow, with a light rim.</summary>
+    Panel,
 }
 
 /// <summary>
@@ -19,6 +22,6 @@ public sealed class UIImage : UIElement
 
     public Color Color { get; set; } = Color.White;
 
-    /// <summary>Line width of a ring, in pixels.</summary>
+    /// <summary>Line width of a ring: reference units on the canvas, pixels in screen space.</summary>
     public float Thickness { get; set; } = 6;
 }

@@ -7,7 +7,20 @@ public static class GameScenes
 {
     public const string Maze = "Scenes/Maze";
 
-    public static void RegisterAll(GameEngine engine) => engine.Scenes.Register(Maze, MazeScene.Build);
+    /// <summary>The hub: the stage select, the level-up dialog and the banner.</summary>
+    public const string Scenario = "Scenes/Scenario";
+
+    public static void RegisterAll(GameEngine engine)
+    {
+        engine.Scenes.Register(Maze, MazeScene.Build);
+        engine.Scenes.Register(Scenario, ScenarioScene.Build);
+    }
+
+    /// <summary>
+    /// Loads the hub at once: how the game starts when no stage is asked for. A player who has never
+    /// cleared a stage is sent on from there into the tutorial.
+    /// </summary>
+    public static void StartHub(GameEngine engine) => engine.Scenes.LoadSceneNow(Scenario);
 
     /// <summary>Loads the maze scene at once at a stage: what the host does for its stage option.</summary>
     public static void StartStage(GameEngine engine, int stageNumber)

@@ -82,10 +82,12 @@ internal static class MazeScene
         var dressing = new GameObject("MazeDressing").AddComponent<MazeDressing>();
         dressing.Generater = generater;
         dressing.Ground = ground.Transform;
+
+        ServiceObjects.AddDebugLog();
     }
 
     /// <summary>The privacy-policy page the menu opens.</summary>
-    public static string PrivacyPolicyUrl { get; set; } = "";
+    public static string PrivacyPolicyUrl { get; set; } = BuildSettings.PrivacyPolicyUri?.AbsoluteUri ?? "";
 
     /// <summary>Where the player's camera starts relative to the body: behind it (−z) and above.</summary>
     public static readonly Vector3 PlayerCameraOffset = new(0, 11, -7.5f);

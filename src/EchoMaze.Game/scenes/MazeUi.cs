@@ -13,16 +13,16 @@ internal static class MazeUi
     /// <summary>The mission dialog with its start control, inside the group shown before the start.</summary>
     public static UIButton MissionDialog(GameObject beforeStart)
     {
-        var dialog = Element<UIImage>(beforeStart, "StartDialog", new Vector2(640, 430), new Vector2(600, 250));
-        dialog.Shape = UIShape.RoundedRectangle;
+        var dialog = Element<UIImage>(beforeStart, "StartDialog", new Vector2(640, 580), new Vector2(620, 210));
+        dialog.Shape = UIShape.Panel;
         dialog.Color = Panel;
-        var text = Element<UIText>(dialog.GameObject, "MissionMessage", Vector2.Zero, new Vector2(560, 220));
+        var text = Element<UIText>(dialog.GameObject, "MissionMessage", Vector2.Zero, new Vector2(580, 190));
         text.Anchor = new Vector2(0.5f, 0.5f);
         text.FontSize = 40;
         text.Color = Ink;
         dialog.GameObject.AddComponent<StartDialog>().MissionMessage = text;
 
-        var start = Element<UIButton>(beforeStart, "StartButton", new Vector2(640, 175), new Vector2(140, 140));
+        var start = Element<UIButton>(beforeStart, "StartButton", new Vector2(640, 130), new Vector2(140, 140));
         start.Round = true;
         start.Icon = UIIcon.Play;
         start.IsPrimary = true;
@@ -90,21 +90,8 @@ internal static class MazeUi
         menu.PrivacyPolicyUrl = privacyPolicyUrl;
         toggle.OnClick = menu.OnMenuButtonTapped;
 
-        var restart = Element<UIButton>(afterStart, "RestartEntry", new Vector2(-28, -96), new Vector2(260, 56));
-        restart.Anchor = new Vector2(1, 1);
-        restart.Pivot = new Vector2(1, 1);
-        restart.Label = LocalizeText.Get("やり直す", "Restart");
-        restart.Color = Accent;
-        restart.IconColor = Color.White;
-        restart.OnClick = controller.ReloadStage;
-
-        var privacy = Element<UIButton>(afterStart, "PrivacyPolicyEntry", new Vector2(-28, -166), new Vector2(260, 56));
-        privacy.Anchor = new Vector2(1, 1);
-        privacy.Pivot = new Vector2(1, 1);
-        privacy.Label = LocalizeText.Get("プライバシーポリシー", "Privacy policy");
-        privacy.Color = Panel;
-        privacy.IconColor = Ink;
-        privacy.OnClick = menu.OnPrivacyPolicyTapped;
+        var restart = MenuEntry(afterStart, "RestartEntry", -96, LocalizeText.Get("やり直す", "Restart"), Accent, Color.White, controller.ReloadStage);
+        var privacy = MenuEntry(afterStart, "PrivacyPolicyEntry", -166, LocalizeText.Get("プライバシーポリシー", "Privacy policy"), Panel, Ink, menu.OnPrivacyPolicyTapped);
 
         menu.ChildObjects.Add(restart.GameObject);
         menu.ChildObjects.Add(privacy.GameObject);
@@ -112,10 +99,23 @@ internal static class MazeUi
         privacy.GameObject.SetActive(false);
     }
 
+    /// <summary>An entry of the menu: a button under the toggle, hidden until the menu opens.</summary>
+    private static UIButton MenuEntry(GameObject group, string name, float y, string label, Color color, Color ink, Action onClick)
+    {
+        var entry = Element<UIButton>(group, name, new Vector2(-28, y), new Vector2(260, 56));
+        entry.Anchor = new Vector2(1, 1);
+        entry.Pivot = new Vector2(1, 1);
+        entry.Label = label;
+        entry.Color = color;
+        entry.IconColor = ink;
+        entry.OnClick = onClick;
+        return entry;
+    }
+
     private static GameObject EndPanel(string name, string title, Color titleColor, out UIText message)
     {
         var panel = Element<UIImage>(null, name, new Vector2(640, 400), new Vector2(620, 300));
-        panel.Shape = UIShape.RoundedRectangle;
+        panel.Shape = UIShape.Panel;
         panel.Color = Panel;
         var heading = Element<UIText>(panel.GameObject, "Title", new Vector2(0, 70), new Vector2(580, 90));
         heading.Anchor = new Vector2(0.5f, 0.5f);

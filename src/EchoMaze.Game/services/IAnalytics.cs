@@ -16,6 +16,11 @@ public interface IAnalytics
     /// <summary>Checks that the service can run; <paramref name="completed"/> may be called on another thread.</summary>
     void CheckDependencies(Action<AnalyticsDependencyStatus> completed);
 
+    /// <summary>Starts the service once its dependencies are known to be there (getting its default app).</summary>
+    void StartApp()
+    {
+    }
+
     void LogEvent(string name);
 
     void LogEvent(string name, string parameterName, string parameterValue);

@@ -24,7 +24,15 @@ public sealed class MemoryAnalytics : IAnalytics
         }
     }
 
-    public void CheckDependencies(Action<AnalyticsDependencyStatus> completed) => completed(AnalyticsDependencyStatus.Available);
+    /// <summary>What the dependency check reports; tests set it to see a failed check.</summary>
+    public AnalyticsDependencyStatus DependencyStatus { get; set; } = AnalyticsDependencyStatus.Available;
+
+    /// <summary>True once <see cref="StartApp"/> has been called.</summary>
+    public bool IsStarted { get; private set; }
+
+    public void CheckDependencies(Action<AnalyticsDependencyStatus> completed) => completed(DependencyStatus);
+
+    public void StartApp() => IsStarted = true;
 
     public void LogEvent(string name) => Add(new AnalyticsEvent(DateTimeOffset.UtcNow, name));
 

@@ -52,9 +52,38 @@ public class SceneHandler : Component
         isInitialized = false;
     }
 
+    /// <summary>
+    /// Hub creation: read the progress, ask for the banner, and send a player who has never cleared a
+    /// stage straight into the tutorial (the hub is then left at the end of this frame, unseen).
+    /// </summary>
     protected override void Awake()
     {
         LoadSaveData();
+        // Before the advertising SDK is ready this does nothing; without a controller it is skipped.
+        GoogleAdMobController.instance?.RequestBanner();
+        if (!Prefs.HasKey(FinishTutorialKey))
+        {
+            StageController.CurrentStageNumber = 0;
+            Scenes.LoadScene(GameScenes.Maze);
+        }
+    }
+
+    /// <summary>
+    /// Hub start: the level-up notification once four stages are cleared, until a level is bought; the
+    /// store review once ten are cleared, asked for once per install whatever the store then does.
+    /// </summary>
+    protected override void Start()
+    {
+        if (!Prefs.HasKey(FinishLevelUpNotificationKey) && maxStageNumber > 3 && LevelUpNotification is { IsAlive: true })
+        {
+            LevelUpNotification.SetActive(true);
+        }
+
+        if (!Prefs.HasKey(FinishShowReviewDialogKey) && maxStageNumber > 9)
+        {
+            ReviewController.Instance?.RequestReview();
+            Prefs.SetInt(FinishShowReviewDialogKey, 1);
+        }
     }
 
     /// <summary>

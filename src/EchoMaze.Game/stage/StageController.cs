@@ -22,9 +22,6 @@ public class StageController : Component
     public static int BossCount;
     public static int PlayCount;
 
-    /// <summary>Shows an interstitial through the advertising controller; null when none exists.</summary>
-    internal static Func<bool>? InterstitialHook;
-
     private static StageController? mInstance;
 
     /// <summary>Maze width, height and boss count of each stage; the player sees row i as stage i + 1.</summary>
@@ -214,7 +211,7 @@ public class StageController : Component
         }
     }
 
-    private static string NextScene => "Scenes/Scenario";
+    private static string NextScene => GameScenes.Scenario;
 
     /// <summary>Points of a clear: width × (children + 10 on a boss stage) × height.</summary>
     private int ClearPoint => Width * (helpObjects.Count + (IsBossStage ? 10 : 0)) * Height;
@@ -299,7 +296,17 @@ public class StageController : Component
     }
 
     /// <summary>Asks the advertising controller for an interstitial; false when there is no controller.</summary>
-    private static bool ShowInterstitial() => InterstitialHook?.Invoke() ?? false;
+    private static bool ShowInterstitial()
+    {
+        var ads = GoogleAdMobController.instance;
+        if (!Exists(ads))
+        {
+            return false;
+        }
+
+        ads!.ShowInterstitialAd();
+        return true;
+    }
 
     /// <summary>"stage_" and the stage number, as analytics events name the stage.</summary>
     private static string StageName => "stage_" + CurrentStageNumber.ToString(CultureInfo.InvariantCulture);

@@ -132,6 +132,7 @@ public class PlayerLevelManagerTests : GameTest
     [Fact]
     public void A_purchase_in_the_hub_finishes_the_notification()
     {
+        Preferences.SetInt("FinishTutorialKey", 1);
         Preferences.SetInt("exp", 100);
         var notification = new GameObject("notification");
         var handler = new GameObject("hub").AddComponent<SceneHandler>();

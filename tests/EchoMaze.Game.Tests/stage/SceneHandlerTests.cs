@@ -4,6 +4,9 @@ namespace EchoMaze.Game.Tests;
 
 public class SceneHandlerTests : GameTest
 {
+    // With the tutorial done the hub's creation leaves the stage state to the progress reading alone.
+    public SceneHandlerTests() => Preferences.SetInt("FinishTutorialKey", 1);
+
     [Theory]
     [InlineData("FinishTutorialKey", "FinishTutorialKey")]
     [InlineData("FinishLevelUpNotificationKey", "FinishLevelUpNotificationKey")]

@@ -30,6 +30,8 @@ public class StageFlowTests : MazeSceneTest
     public void Game_overs_reload_the_stage_while_retries_remain_then_return_to_the_hub(int reloadLevel, string[] after)
     {
         Preferences.SetInt("reload_level", reloadLevel);
+        // A player at stage 3 has done the tutorial, so the hub keeps them instead of sending them to stage 0.
+        Preferences.SetInt("FinishTutorialKey", 1);
         Load(3);
         int[] tryCounts = [1, 2, 0];
         for (int attempt = 0; attempt < after.Length; attempt++)
@@ -144,35 +146,23 @@ public class StageFlowTests : MazeSceneTest
     [InlineData(6, 6, true)]
     public void Leaving_for_the_hub_shows_an_interstitial_from_stage_five_every_third_play(int stage, int playCount, bool shown)
     {
-        int shows = 0;
-        StageController.InterstitialHook = () =>
+        ServiceObjects.AddAdController();
+        Host.Step();
+        Ads.CompleteInitialization();
+        Host.Step();
+        StageController.PlayCount = playCount - 1;
+        Load(stage);
+        StartAttempt();
+        foreach (var child in Children.ToList())
         {
-            shows++;
-            return true;
-        };
-        try
-        {
-            StageController.PlayCount = playCount - 1;
-            Load(stage);
-            StartAttempt();
-            if (Children.Count > 0)
-            {
-                foreach (var child in Children.ToList())
-                {
-                    WalkOnto(child);
-                }
-            }
+            WalkOnto(child);
+        }
 
-            Host.RunUntil(() => Controller.IsEnding, 10);
-            double start = Engine.Clock.Time;
-            Host.RunUntil(() => Engine.Scenes.ActiveSceneName == HubScene, 900);
-            Assert.Equal(shown ? 1 : 0, shows);
-            Assert.Equal(shown ? 8 : 3, Engine.Clock.Time - start, 0.1);
-        }
-        finally
-        {
-            StageController.InterstitialHook = null;
-        }
+        Host.RunUntil(() => Controller.IsEnding, 10);
+        double start = Engine.Clock.Time;
+        Host.RunUntil(() => Engine.Scenes.ActiveSceneName == HubScene, 900);
+        Assert.Equal(shown ? 1 : 0, LogMessages.Count(m => m == "ShowInterstitialAd"));
+        Assert.Equal(shown ? 8 : 3, Engine.Clock.Time - start, 0.1);
     }
 
     [Fact]

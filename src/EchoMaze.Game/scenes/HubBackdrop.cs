@@ -1,0 +1,44 @@
+using System.Numerics;
+using EchoMaze.Engine;
+
+namespace EchoMaze.Game;
+
+/// <summary>
+/// The hub's scenery: maze stones drifting in the dusk around the carousel's helix, and a dotted road
+/// joining the symbols. Laid out from a fixed seed so every visit looks the same.
+/// </summary>
+internal static class HubBackdrop
+{
+    private static readonly Color[] StoneColors =
+    [
+        Color.FromHex(0x3B4778), Color.FromHex(0x4A5A8C), Color.FromHex(0x34406E), Color.FromHex(0x5B5F8E),
+    ];
+
+    public static void Build()
+    {
+        var root = new GameObject("Backdrop");
+        var random = new Random(2024);
+        for (int i = 0; i < 55; i++)
+        {
+            float angle = (float)(random.NextDouble() * MathF.Tau);
+            float radius = 17 + ((float)random.NextDouble() * 26);
+            float z = -5 + ((float)random.NextDouble() * 90);
+            float size = 0.8f + ((float)random.NextDouble() * 2.2f);
+            var stone = new GameObject("FloatingStone");
+            stone.Transform.SetParent(root.Transform, worldPositionStays: false);
+            stone.Transform.LocalPosition = new Vector3(radius * MathF.Sin(angle), radius * MathF.Cos(angle), z);
+            stone.Transform.LocalRotation = Quat.Euler(random.Next(0, 360), random.Next(0, 360), random.Next(0, 360));
+            var color = StoneColors[random.Next(StoneColors.Length)];
+            ModelParts.Shape(stone, MeshShape.Box, new Vector3(size, size * 0.5f, size), Vector3.Zero, color);
+            ModelParts.Shape(stone, MeshShape.Box, new Vector3(size * 0.92f, size * 0.08f, size * 0.92f), new Vector3(0, size * 0.29f, 0), Color.Lerp(color, Color.White, 0.25f));
+        }
+
+        // Dots halfway between the symbols of the playable stages: the road the player travels.
+        for (int i = 0; i < StageController.StageCount; i++)
+        {
+            float a = (i + 0.5f) * MathF.PI * 0.1f;
+            var dot = ModelParts.Part(root, "RoadDot", MeshShape.Sphere, new Vector3(0.16f), new Vector3(6 * MathF.Sin(a), 6 * MathF.Cos(a), (i + 0.5f) * 0.6f), Color.FromHex(0xFFF1C9));
+            dot.Emission = 0.7f;
+        }
+    }
+}

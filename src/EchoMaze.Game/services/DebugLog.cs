@@ -1,0 +1,100 @@
+using System.Globalization;
+using EchoMaze.Engine;
+
+namespace EchoMaze.Game;
+
+/// <summary>
+/// A development aid: a UI text showing the newest log messages first, fed with the frame rate about
+/// once a second. Each scene that wants it has its own; the first one of a scene takes the slot and
+/// the text's visibility is switched for all scenes at once by <see cref="Toggle"/>.
+/// </summary>
+public class DebugLog : Component
+{
+    private static DebugLog? mInstance;
+
+    /// <summary>Hidden until a developer asks for it; the choice holds across scene loads.</summary>
+    private static bool visible;
+
+    /// <summary>Where the messages are shown; set in the scene.</summary>
+    public UIText? logTextView;
+
+    /// <summary>Longest text kept on screen, in UTF-16 code units.</summary>
+    public int maxTextLength = 5000;
+
+    /// <summary>The on-screen log of the current scene, or null.</summary>
+    public static DebugLog? Instance => Exists(mInstance) ? mInstance : null;
+
+    /// <summary>Whether on-screen logs are shown.</summary>
+    public static bool Visible
+    {
+        get => visible;
+        set
+        {
+            visible = value;
+            Instance?.ApplyVisibility();
+        }
+    }
+
+    /// <summary>Shows the on-screen log if hidden and hides it if shown (bound to a key by the host).</summary>
+    public static void Toggle() => Visible = !Visible;
+
+    /// <summary>Writes the message to the engine log and puts it on top of the on-screen text.</summary>
+    public void Log(string message)
+    {
+        EngineLog.Log(message);
+        if (logTextView is null)
+        {
+            return;
+        }
+
+        string text = message + Environment.NewLine + logTextView.Text;
+        int limit = Math.Max(0, maxTextLength);
+        if (text.Length > limit)
+        {
+            // The oldest lines at the bottom go, possibly mid-line.
+            text = text[..limit];
+        }
+
+        logTextView.Text = text;
+    }
+
+    /// <summary>Puts the static state back to its values at app start (a new run, or a test).</summary>
+    internal static void ResetRunState()
+    {
+        mInstance = null;
+        visible = false;
+    }
+
+    protected override void Awake()
+    {
+        if (Exists(mInstance))
+        {
+            Destroy(GameObject);
+            return;
+        }
+
+        mInstance = this;
+        ApplyVisibility();
+    }
+
+    protected override void Update()
+    {
+        float frameTime = Time.DeltaTime;
+        if (Time.FrameCount % 60 != 0 || !(frameTime > 0))
+        {
+            return;
+        }
+
+        float fps = 1f / frameTime;
+        int rounded = (int)MathF.Round(fps, MidpointRounding.ToEven);
+        Log("fps: " + rounded.ToString(CultureInfo.InvariantCulture));
+    }
+
+    private void ApplyVisibility()
+    {
+        if (logTextView is not null)
+        {
+            logTextView.Enabled = visible;
+        }
+    }
+}
