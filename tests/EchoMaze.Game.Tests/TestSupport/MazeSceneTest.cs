@@ -61,6 +61,15 @@ public abstract class MazeSceneTest : GameTest
         Host.Step();
     }
 
+    /// <summary>Takes the oni out of play, for checks that must not end because one reached a child or blocks a corridor.</summary>
+    protected void RemoveOni()
+    {
+        foreach (var enemy in Engine.FindAll<MazeEnemy>().ToList())
+        {
+            enemy.GameObject.SetActive(false);
+        }
+    }
+
     /// <summary>A finger pressed at a point away from the aiming area and dragged by an offset.</summary>
     protected void Drag(int finger, Vector2 from, Vector2 offset)
     {

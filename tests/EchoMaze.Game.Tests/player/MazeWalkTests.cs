@@ -15,10 +15,7 @@ public class MazeWalkTests : MazeSceneTest
         Load(stage);
         StartAttempt();
         // The oni block corridors by design; this walk is about the floors and stairs alone.
-        foreach (var enemy in Engine.FindAll<MazeEnemy>().ToList())
-        {
-            enemy.GameObject.SetActive(false);
-        }
+        RemoveOni();
 
         var stones = Engine.FindFirst<MazeGenerater>()!.StoneGrid;
         var path = PathToFarthestCell(stones);

@@ -113,6 +113,8 @@ public class ChildrenAndHpTests : MazeSceneTest
         Load(5);
         StartAttempt();
         var bar = Engine.FindFirst<HpBar>()!;
+        // In 25 s an oni could reach its child and end the attempt for another reason.
+        RemoveOni();
         // Held at exactly 0 (the body paused, so nothing drains) until the eased value has gone as low as it can.
         Player.Hp = 0;
         Player.Enabled = false;
