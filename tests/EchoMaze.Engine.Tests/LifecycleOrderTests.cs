@@ -104,6 +104,27 @@ public sealed class LifecycleOrderTests
     }
 
     [Fact]
+    public void Components_waiting_on_never_active_objects_cost_the_frames_no_allocation()
+    {
+        // A pool of inactive objects that were never shown waits for its start steps frame after frame.
+        for (int i = 0; i < 2000; i++)
+        {
+            var pooled = new GameObject("Pooled");
+            pooled.SetActive(false);
+            pooled.AddComponent<Idle>();
+        }
+
+        engine.Step(0.01);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+        {
+            engine.Step(0.01);
+        }
+
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 2048, "the frames allocated while the pool waited");
+    }
+
+    [Fact]
     public void Start_is_deferred_until_the_component_is_enabled()
     {
         var probe = Probe.Create(journal, "D");
@@ -217,6 +238,10 @@ public sealed class LifecycleOrderTests
         engine.Step(0.02);
 
         Assert.Equal((1, 1, 1), (c.Updates, c.FixedUpdates, c.LateUpdates));
+    }
+
+    private sealed class Idle : Component
+    {
     }
 
     private class BaseCounter : Component

@@ -22,7 +22,8 @@ public sealed class GameEngine
 
     private readonly List<GameObject> objects = [];
     private readonly List<Component> components = [];
-    private readonly List<Component> toStart = [];
+    private List<Component> toStart = [];
+    private List<Component> stillWaiting = [];
     private readonly List<Component> toAwake = [];
     private readonly List<GameObject> toDestroy = [];
     private readonly List<Component> componentsToDestroy = [];
@@ -330,7 +331,10 @@ public sealed class GameEngine
             return;
         }
 
-        var waiting = new List<Component>();
+        // Components on objects that were never active wait here, pooled projectiles for example; the two
+        // lists swap so that carrying them over from frame to frame allocates nothing.
+        var waiting = stillWaiting;
+        waiting.Clear();
         // Index loop: components created inside a start step join the end of this pass.
         for (int i = 0; i < toStart.Count; i++)
         {
@@ -352,7 +356,7 @@ public sealed class GameEngine
         }
 
         toStart.Clear();
-        toStart.AddRange(waiting);
+        (toStart, stillWaiting) = (waiting, toStart);
     }
 
     private void RunPhysicsSteps()
