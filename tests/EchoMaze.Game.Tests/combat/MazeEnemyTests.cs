@@ -175,6 +175,27 @@ public class MazeEnemyTests : CombatTest
     }
 
     [Fact]
+    public void Bless_shows_only_while_a_body_is_chased_and_lasts_until_the_next_frame()
+    {
+        RunningStage();
+        var oni = Oni(Vector3.Zero, new Vector3(2, 0, 0));
+        oni.Bless();
+        Assert.NotEqual(MazeEnemyState.Blessing, oni.State);
+
+        var body = Walker("Player", new Vector3(0, 0, 3));
+        Host.Step(2);
+        oni.Bless();
+        Assert.Equal(MazeEnemyState.Blessing, oni.State);
+        Host.Step();
+        Assert.NotEqual(MazeEnemyState.Blessing, oni.State);
+
+        oni.Bless();
+        oni.EndBless();
+        Assert.Equal(MazeEnemyState.Waiting, oni.State);
+        Assert.Same(body, oni.PlayerTransform);
+    }
+
+    [Fact]
     public void An_oni_at_its_route_end_turns_to_a_body_that_comes_near_and_walks_to_where_it_is()
     {
         RunningStage();

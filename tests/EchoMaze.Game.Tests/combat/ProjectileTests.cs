@@ -31,6 +31,23 @@ public class ProjectileTests : CombatTest
     }
 
     [Fact]
+    public void A_second_manager_in_the_scene_removes_itself_and_one_of_an_earlier_engine_does_not_count()
+    {
+        MakePool();
+        var first = Pool;
+        var second = new GameObject("Second").AddComponent<BulletManager>();
+        Host.Step();
+        Assert.False(second.IsAlive);
+        Assert.Same(first, BulletManager.Instance);
+
+        // A new run (a new engine) registers its own manager although the old one was never destroyed.
+        var next = new GameEngine();
+        var fresh = new GameObject("BulletManager").AddComponent<BulletManager>();
+        Assert.Same(fresh, BulletManager.Instance);
+        Assert.Same(next, fresh.GameObject.Engine);
+    }
+
+    [Fact]
     public void The_501st_bullet_is_the_first_again_taken_out_of_its_flight()
     {
         MakePool();
