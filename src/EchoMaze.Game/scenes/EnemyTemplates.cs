@@ -8,7 +8,7 @@ namespace EchoMaze.Game;
 /// The maze enemy: a stocky oni with horns, fangs, a tiger-skin loincloth and a studded club. The object
 /// stands 2 above its stone, one unit above the walking surface, so its feet are at −1. The model faces +x
 /// at positive scale; the body is heavy, so a player body cannot shove it aside, and it fills a corridor.
-/// Its model carries the trigger that bullets, bodies and children touch; a solid sphere blocks the way.
+/// Its model carries the trigger that bullets, bodies and children touch; a solid capsule blocks the way.
 /// </summary>
 internal static class EnemyTemplates
 {
@@ -17,9 +17,6 @@ internal static class EnemyTemplates
 
     /// <summary>Radius of the oni's solid body, wide enough that nobody slips past it in a corridor.</summary>
     public const float BodyRadius = 0.7f;
-
-    /// <summary>Centre of the solid sphere above the object's origin: it spans 0.6 to 2 above the floor.</summary>
-    public const float BlockerHeight = 0.3f;
 
     private const float Feet = -1f;
 
@@ -49,12 +46,12 @@ internal static class EnemyTemplates
         var sight = go.AddComponent<SphereCollider>();
         sight.IsTrigger = true;
         sight.Radius = SightRadius;
-        // The solid part floats clear of the floors: the route runs one unit above the stones' surfaces,
-        // which on a stair going down is only half a unit above its middle. It still fills the corridor
-        // at a body's height.
-        var blocker = go.AddComponent<SphereCollider>();
+        // The solid part stands on the floor. The route runs one unit above the stones' surfaces, which on
+        // a stair going down is only half a unit above its middle: there the floor lifts the oni onto the
+        // steps. Chasing a body (whose origin is at its feet) it walks on the floor instead of sinking.
+        var blocker = go.AddComponent<CapsuleCollider>();
         blocker.Radius = BodyRadius;
-        blocker.Center = new Vector3(0, BlockerHeight, 0);
+        blocker.Height = 2f;
         var animator = go.AddComponent<Animator>();
         animator.Controller = OniAnimation();
         go.AddComponent<MazeEnemy>();

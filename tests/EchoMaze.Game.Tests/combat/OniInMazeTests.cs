@@ -1,4 +1,5 @@
 using System.Numerics;
+using EchoMaze.Engine;
 
 namespace EchoMaze.Game.Tests;
 
@@ -34,8 +35,13 @@ public class OniInMazeTests : MazeSceneTest
                     continue;
                 }
 
-                float off = DistanceToRoute(e.RoutePath, e.Transform.Position);
-                Assert.True(off < tolerance, $"oni off its route by {off} at {e.Transform.Position}, route index {e.RoutePathIndex}");
+                var p = e.Transform.Position;
+                float off = DistanceToRoute(Flat(e.RoutePath), p with { Y = 0 });
+                Assert.True(off < tolerance, $"oni off its route by {off} at {p}, route index {e.RoutePathIndex}");
+                // Its feet (one unit below its origin) stay on the floor; up a stair its route floats it a
+                // little above the steps.
+                float lift = p.Y - 1 - FloorBelow(e);
+                Assert.True(lift > -0.05f && lift < 0.7f, $"oni feet {lift} above the floor at {p}");
                 if (e.RoutePathIndex != 0)
                 {
                     moved.Add(e);
@@ -61,6 +67,22 @@ public class OniInMazeTests : MazeSceneTest
 
         Assert.Same(child.Transform, Controller.StageVirtualCamera!.LookAt);
         Assert.False(child.Reached);
+    }
+
+    private static List<Vector3> Flat(IReadOnlyList<Vector3> route) => [.. route.Select(p => p with { Y = 0 })];
+
+    private float FloorBelow(MazeEnemy e)
+    {
+        var own = e.GetComponent<Rigidbody>();
+        foreach (var hit in PhysicsWorld.Of(Engine).RaycastAll(e.Transform.Position, -Vector3.UnitY, 5, hitTriggers: false))
+        {
+            if (hit.Collider.AttachedRigidbody != own)
+            {
+                return hit.Point.Y;
+            }
+        }
+
+        return float.NegativeInfinity;
     }
 
     /// <summary>Distance from a point to the route's polyline.</summary>
