@@ -46,6 +46,39 @@ public class DrawListTests
         Assert.Equal([30f, 10f, 2f], list.Transparent.Select(i => i.Position.Z));
     }
 
+    [Fact]
+    public void Live_particles_are_drawn_as_glowing_see_through_spheres_of_their_size_and_colour()
+    {
+        var engine = new GameEngine();
+        var go = new GameObject("trail");
+        go.Transform.Position = new Vector3(0, 0, 10);
+        var emitter = go.AddComponent<ParticleEmitter>();
+        emitter.BurstCount = 3;
+        emitter.StartSpeed = 0;
+        emitter.StartSize = 0.3f;
+        emitter.StartLifetime = 10;
+        emitter.StartColor = Color.FromHex(0xFFB02E);
+        emitter.Play();
+        emitter.Simulate(0.01f);
+        var off = new GameObject("switched off").AddComponent<ParticleEmitter>();
+        off.BurstCount = 3;
+        off.Play();
+        off.Simulate(0.01f);
+        off.Enabled = false;
+
+        var list = new DrawList();
+        list.Gather(engine, Vector3.Zero);
+
+        Assert.Equal(3, list.Transparent.Count);
+        Assert.All(list.Transparent, item =>
+        {
+            Assert.Equal(MeshShape.Sphere, item.Shape);
+            Assert.Equal(1f, item.Emission);
+            Assert.Equal(new Vector3(0, 0, 10), item.Position);
+            Assert.Equal(0.3f, item.World.M11, 3);
+        });
+    }
+
     [Theory]
     [InlineData(0.8f, 1.6f, 1f, 0.25f)]
     [InlineData(1f, 1f, 1f, 0.5f)]
