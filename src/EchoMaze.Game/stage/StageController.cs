@@ -324,7 +324,7 @@ public class StageController : Component
 
     private static void LookUpStage()
     {
-        var row = StageSize(CurrentStageNumber < StageTable.Length ? CurrentStageNumber : StageTable.Length - 1);
+        var row = StageSize(CurrentStageNumber);
         Width = row.Width;
         Height = row.Height;
         IsBossStage = row.Bosses > 0;
