@@ -66,6 +66,7 @@ public class StageController : Component
     public Transform? FollowTarget;
 
     private readonly List<Help> helpObjects = [];
+    private readonly List<EnemyBase> bossObjects = [];
     private Sequence? reloadRoutine;
     private bool isReloadScene;
     private bool isLoadNextScene;
@@ -122,6 +123,7 @@ public class StageController : Component
         Time.TimeScale = 1;
         GameRandom.InitState(CurrentStageNumber);
         helpObjects.Clear();
+        bossObjects.Clear();
         MazeGenerater!.GenerateMaze(Width, Height, IsBossStage, BossCount);
         PlayCount++;
     }
@@ -161,6 +163,18 @@ public class StageController : Component
     }
 
     public void AddHelpObject(Help helpObj) => helpObjects.Add(helpObj);
+
+    /// <summary>A boss registers itself before its first frame.</summary>
+    public void AddBossObject(EnemyBase boss) => bossObjects.Add(boss);
+
+    /// <summary>A boss reports each hit it takes; the stage is cleared once no registered boss is left alive.</summary>
+    public void OnBossEnemyKilled()
+    {
+        if (bossObjects.TrueForAll(static b => b.Killed))
+        {
+            GameClear();
+        }
+    }
 
     public void OnPlayerReachHelpObject(Help helpObj)
     {

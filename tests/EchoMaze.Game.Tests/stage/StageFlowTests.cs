@@ -1,3 +1,5 @@
+using EchoMaze.Engine;
+
 namespace EchoMaze.Game.Tests;
 
 public class StageFlowTests : MazeSceneTest
@@ -194,5 +196,31 @@ public class StageFlowTests : MazeSceneTest
         Host.StepSeconds(0.1);
         Assert.True(Controller.IsGameStart);
         Assert.All(Controller.AfterStartUIGroup, g => Assert.True(g.ActiveSelf));
+    }
+}
+
+public class BossClearTests : MazeSceneTest
+{
+    [Theory]
+    [InlineData(9, 1440)]
+    [InlineData(19, 1920)]
+    [InlineData(24, 4000)]
+    public void Killing_the_last_registered_boss_clears_with_the_boss_points(int stage, int points)
+    {
+        Load(stage);
+        StartAttempt();
+        var bosses = Enumerable.Range(0, 2).Select(i => new GameObject("Boss" + i).AddComponent<EnemyBase>()).ToList();
+        bosses.ForEach(Controller.AddBossObject);
+        Host.Step();
+
+        bosses[0].Killed = true;
+        Controller.OnBossEnemyKilled();
+        Assert.False(Controller.IsEnding);
+
+        bosses[1].Killed = true;
+        Controller.OnBossEnemyKilled();
+        Assert.True(Controller.IsEnding);
+        Assert.Equal(points + "pt", Controller.ClearDialog!.ClearMessage!.Text);
+        Assert.Equal(stage + 1, StageController.CurrentStageNumber);
     }
 }
