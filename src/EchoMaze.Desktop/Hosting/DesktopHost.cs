@@ -51,6 +51,7 @@ public sealed class DesktopHost
         var input = new InputAdapter();
         renderer.Overlays.Add(new UiShapesPass(font) { PressedButton = () => input.Pressed });
         var script = new ScriptedInput(options);
+        var autoPilot = options.AutoPlay ? new AutoPilot() : null;
         UpdateScreenSize(engine);
         LoadFirstScene(engine);
 
@@ -62,7 +63,8 @@ public sealed class DesktopHost
             UpdateScreenSize(engine);
             // A screenshot run takes only scripted input, so its picture depends on the command line alone.
             var windowInput = screenshot ? WindowInput.Idle(new(GameWindow.Width, GameWindow.Height)) : WindowInput.Read();
-            input.Apply(engine, script.Apply(windowInput, frame + 1));
+            var scripted = script.Apply(windowInput, frame + 1);
+            input.Apply(engine, autoPilot?.Apply(scripted) ?? scripted);
 
             engine.Step(screenshot ? ScreenshotFrameTime : Rl.GetFrameTime());
 

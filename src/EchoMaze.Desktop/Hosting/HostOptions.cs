@@ -53,6 +53,9 @@ public sealed record HostOptions
     /// <summary>Clicks the primary button (the start control) in the first frame, as Enter would.</summary>
     public bool PressStart { get; init; }
 
+    /// <summary>The game walks to the children by itself (demonstrations, screenshots).</summary>
+    public bool AutoPlay { get; init; }
+
     /// <summary>Direction keys held from <see cref="HoldFromFrame"/> on, as if pressed on the keyboard.</summary>
     public HeldKeys Hold { get; init; }
 

@@ -20,6 +20,7 @@ public static class HostOptionsParser
           --press-start        press the start control in the first frame (for screenshots)
           --hold KEYS          hold direction keys, e.g. up,right (left, right, up, down)
           --hold-from N        first frame the keys are held (1-100000, default 200)
+          --autoplay           walk to the children by itself once the attempt runs
           --windowed           start in a window (default)
           --fullscreen         start in fullscreen (F11 or Alt+Enter toggles)
           --help, -h           show this help
@@ -28,7 +29,7 @@ public static class HostOptionsParser
         the start control; F3 shows the debug log; F11 toggles fullscreen.
         """;
 
-    private static readonly HashSet<string> Flags = ["--demo", "--windowed", "--fullscreen", "--help", "-h", "--press-start"];
+    private static readonly HashSet<string> Flags = ["--demo", "--windowed", "--fullscreen", "--help", "-h", "--press-start", "--autoplay"];
     private static readonly HashSet<string> Valued = ["--stage", "--lang", "--screenshot", "--frames", "--print-maze", "--hold", "--hold-from"];
 
     public static OptionsParseResult Parse(IReadOnlyList<string> args)
@@ -79,6 +80,7 @@ public static class HostOptionsParser
                     "--windowed" => options with { WindowMode = WindowMode.Windowed },
                     "--fullscreen" => options with { WindowMode = WindowMode.Fullscreen },
                     "--press-start" => options with { PressStart = true },
+                    "--autoplay" => options with { AutoPlay = true },
                     _ => options with { ShowHelp = true },
                 };
                 continue;
@@ -174,7 +176,7 @@ public static class HostOptionsParser
 
         if (options.PrintMazeStage is not null
             && (options.ScreenshotPath is not null || options.Demo || options.Stage is not null
-                || options.PressStart || options.Hold != HeldKeys.None))
+                || options.PressStart || options.AutoPlay || options.Hold != HeldKeys.None))
         {
             return OptionsParseResult.Fail("--print-maze opens no window; give it alone (with --lang at most)");
         }

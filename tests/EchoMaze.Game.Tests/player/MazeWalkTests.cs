@@ -40,6 +40,45 @@ public class MazeWalkTests : MazeSceneTest
         }
     }
 
+    [Theory]
+    [InlineData(5)]
+    [InlineData(13)]
+    public void A_body_steered_once_per_corridor_keeps_to_the_floor_over_the_stairs(int stage)
+    {
+        // A held key or a finger resting after its drag sets the velocity once; the body must still
+        // follow the floor up and down the stairs instead of flying on with what a slope gave it.
+        Load(stage);
+        RemoveOni();
+        StartAttempt();
+        var stones = Engine.FindFirst<MazeGenerater>()!.StoneGrid;
+        var path = PathToFarthestCell(stones);
+        var rigid = Player.GetComponent<Rigidbody>()!;
+        var heading = Vector3.Zero;
+        foreach (var stone in path.Skip(1))
+        {
+            var goal = stone.Transform.Position;
+            int frames = 0;
+            while (Horizontal(goal - Player.Transform.Position).Length() > 0.15f)
+            {
+                var toGoal = Vector3.Normalize(Horizontal(goal - Player.Transform.Position));
+                var wanted = MathF.Abs(toGoal.X) > MathF.Abs(toGoal.Z) ? new Vector3(MathF.Sign(toGoal.X), 0, 0) : new Vector3(0, 0, MathF.Sign(toGoal.Z));
+                if (wanted != heading)
+                {
+                    heading = wanted;
+                    rigid.Velocity = new Vector3(10 * heading.X, -3, 10 * heading.Z);
+                }
+
+                Host.Step();
+                float above = Player.Transform.Position.Y - SurfaceAt(stone, Player.Transform.Position);
+                Assert.True(above < 1.1f, $"({stone.X}, {stone.Z}): {above} above the floor");
+                Assert.True(++frames < 120, $"stuck on the way to ({stone.X}, {stone.Z}) at {Player.Transform.Position}");
+            }
+
+            float settled = Player.Transform.Position.Y - SurfaceAt(stone, Player.Transform.Position);
+            Assert.True(settled > -0.03f && settled < 0.08f, $"({stone.X}, {stone.Z}) {stone.Type}: {settled} above the surface");
+        }
+    }
+
     [Fact]
     public void A_body_walking_into_a_wall_slides_along_it_and_never_enters_it()
     {
