@@ -26,6 +26,7 @@ public class HostOptionsParserTests
         { "--hold=down,left --hold-from 1", new HostOptions { Hold = HeldKeys.Down | HeldKeys.Left, HoldFromFrame = 1 } },
         { "--hold-from=250 --hold left", new HostOptions { Hold = HeldKeys.Left, HoldFromFrame = 250 } },
         { "--press-start", new HostOptions { PressStart = true } },
+        { "--stage 5 --press-start --autoplay", new HostOptions { Stage = 5, PressStart = true, AutoPlay = true } },
     };
 
     [Theory]
@@ -75,6 +76,7 @@ public class HostOptionsParserTests
     [InlineData("--press-start=1", "'--press-start' takes no value")]
     [InlineData("--press-start --press-start", "more than once")]
     [InlineData("--print-maze 2 --press-start", "--print-maze opens no window")]
+    [InlineData("--print-maze 2 --autoplay", "--print-maze opens no window")]
     [InlineData("--print-maze 2 --hold up", "--print-maze opens no window")]
     [InlineData("--level 3", "unknown option '--level'")]
     [InlineData("-x", "unknown option '-x'")]

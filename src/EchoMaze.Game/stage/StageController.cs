@@ -102,7 +102,8 @@ public class StageController : Component
 
     protected override void Awake()
     {
-        if (mInstance is null || !mInstance.IsAlive)
+        // A controller of another engine (an earlier run in the same process) counts as gone too.
+        if (mInstance is null || !mInstance.IsAlive || mInstance.GameObject.Engine != GameObject.Engine)
         {
             mInstance = this;
         }

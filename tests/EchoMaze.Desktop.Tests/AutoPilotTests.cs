@@ -1,0 +1,36 @@
+using System.Numerics;
+using EchoMaze.Engine;
+using EchoMaze.Game;
+
+namespace EchoMaze.Desktop.Tests;
+
+public class AutoPilotTests
+{
+    [Fact]
+    public void The_next_cell_is_the_first_step_of_the_shortest_way_to_the_child()
+    {
+        var engine = new GameEngine();
+        GameScenes.RegisterAll(engine);
+        GameScenes.StartStage(engine, 0);
+        engine.Step(1 / 60.0);
+        var stones = StageController.Instance.MazeGenerater!.StoneGrid;
+        var child = AutoPilot.CellOf(StageController.Instance.HelpObjects[0].Transform.Position);
+
+        var next = AutoPilot.NextCell(stones, (1, 1), [child]);
+
+        Assert.Equal(1, Math.Abs(next.X - 1) + Math.Abs(next.Z - 1));
+        Assert.Equal(stones[1, 1].Step + 1, stones[next.X, next.Z].Step);
+        Assert.Equal(child, AutoPilot.NextCell(stones, child, [child]));
+    }
+
+    [Fact]
+    public void Before_the_attempt_runs_it_presses_nothing()
+    {
+        var engine = new GameEngine();
+        GameScenes.RegisterAll(engine);
+        GameScenes.StartStage(engine, 5);
+        engine.Step(1 / 60.0);
+        var idle = WindowInput.Idle(new Vector2(1280, 720));
+        Assert.Equal(idle, new AutoPilot().Apply(idle));
+    }
+}
