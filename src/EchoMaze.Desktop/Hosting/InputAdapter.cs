@@ -1,4 +1,5 @@
 using EchoMaze.Engine;
+using EchoMaze.Game;
 
 namespace EchoMaze.Desktop;
 
@@ -46,7 +47,9 @@ public sealed class InputAdapter
         }
 
         feed.MouseAsFinger(mouse, input.MousePressed, input.MouseReleased);
-        keys.Update(feed, input.Left, input.Right, input.Up, input.Down, input.WindowSize);
+        // In the hub the keys pick stages: Right should bring the next stage, which a drag to the left does.
+        bool swap = engine.Scenes.ActiveSceneName == GameScenes.Scenario;
+        keys.Update(feed, swap ? input.Right : input.Left, swap ? input.Left : input.Right, input.Up, input.Down, input.WindowSize);
         state.BeginFrame();
 
         if (input.MouseReleased && pressed is not null)

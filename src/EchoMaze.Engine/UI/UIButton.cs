@@ -63,7 +63,14 @@ public sealed class UIButton : UIElement
         return hit;
     }
 
-    /// <summary>The first primary button shown, or null.</summary>
-    public static UIButton? Primary(GameEngine engine) =>
-        engine.FindAll<UIButton>().FirstOrDefault(b => b.IsPrimary && b.IsActiveAndEnabled);
+    /// <summary>
+    /// The first primary button shown and not covered by a control drawn over it (a dialog or a full-screen
+    /// card takes Enter and Space away from what lies beneath, as it takes clicks), or null.
+    /// </summary>
+    public static UIButton? Primary(GameEngine engine)
+    {
+        var screen = ScreenState.Of(engine).Size;
+        return engine.FindAll<UIButton>().FirstOrDefault(b =>
+            b.IsPrimary && b.IsActiveAndEnabled && At(engine, b.ScreenRect(screen).Center) == b);
+    }
 }
