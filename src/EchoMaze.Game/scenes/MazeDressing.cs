@@ -1,3 +1,4 @@
+using System.Numerics;
 using EchoMaze.Engine;
 
 namespace EchoMaze.Game;
@@ -14,6 +15,9 @@ public class MazeDressing : Component
 
     public MazeGenerater? Generater;
     public Transform? Ground;
+
+    /// <summary>The stage's overview camera, aimed and zoomed here so the whole maze fills its view.</summary>
+    public VirtualCamera? StageCamera;
 
     /// <summary>Lowest and highest walking surface of the stage, known once the world is dressed.</summary>
     public (float Lowest, float Highest) SurfaceRange { get; private set; }
@@ -83,6 +87,49 @@ public class MazeDressing : Component
         {
             Ground.Position = Ground.Position with { Y = bottom };
         }
+
+        if (StageCamera is not null)
+        {
+            FrameMaze(StageCamera, stones, bottom, highest + WallMargin + 1);
+        }
+    }
+
+    /// <summary>Widest field of view the overview may take, and the narrowest.</summary>
+    public const float MaxFieldOfView = 60f, MinFieldOfView = 20f;
+
+    /// <summary>
+    /// Keeps the overview camera where the builder put it, turns it to the maze's centre and picks the
+    /// field of view that holds the whole maze in the middle of a 16:9 picture, between the mission dialog
+    /// and the start control, so small mazes are not lost in the middle of the screen.
+    /// </summary>
+    internal static void FrameMaze(VirtualCamera camera, Stone[,] stones, float bottom, float top)
+    {
+        var first = stones[0, 0].Transform.Position;
+        var last = stones[stones.GetLength(0) - 1, stones.GetLength(1) - 1].Transform.Position;
+        float half = StoneTemplates.Size / 2;
+        var min = new Vector3(first.X - half, bottom, first.Z - half);
+        var max = new Vector3(last.X + half, top, last.Z + half);
+        var position = camera.Transform.Position;
+        var rotation = Quat.LookRotation(((min + max) / 2) - position, Vector3.UnitY);
+        camera.Transform.Rotation = rotation;
+
+        var inverse = Quaternion.Inverse(rotation);
+        const float aspect = 16f / 9f;
+        // The mission dialog sits above the maze and the start control below it: leave them room.
+        const float heightShare = 0.72f, widthShare = 0.94f;
+        float tan = 0;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+            var local = Vector3.Transform(corner - position, inverse);
+            if (local.Z > 0.1f)
+            {
+                tan = MathF.Max(tan, MathF.Max(MathF.Abs(local.Y / local.Z) / heightShare, MathF.Abs(local.X / local.Z) / (aspect * widthShare)));
+            }
+        }
+
+        float fov = 2 * MathF.Atan(tan) * 180 / MathF.PI;
+        camera.FieldOfView = Math.Clamp(fov, MinFieldOfView, MaxFieldOfView);
     }
 
     /// <summary>The walking height of a floor or stair stone (its +x end for stairs).</summary>

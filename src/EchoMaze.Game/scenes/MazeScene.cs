@@ -34,6 +34,8 @@ internal static class MazeScene
         stageCameraObject.Transform.Rotation = StageCameraRotation;
         var stageCamera = stageCameraObject.AddComponent<VirtualCamera>();
         stageCamera.Priority = 10;
+        // When it follows (an oni has reached a child) it stands on the follow target itself.
+        stageCamera.FollowOffset = Vector3.Zero;
         stageCamera.FieldOfView = 52;
 
         var followTarget = new GameObject("FollowTarget");
@@ -82,6 +84,7 @@ internal static class MazeScene
         var dressing = new GameObject("MazeDressing").AddComponent<MazeDressing>();
         dressing.Generater = generater;
         dressing.Ground = ground.Transform;
+        dressing.StageCamera = stageCamera;
 
         ServiceObjects.AddDebugLog();
     }

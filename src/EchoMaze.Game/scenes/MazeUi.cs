@@ -13,16 +13,16 @@ internal static class MazeUi
     /// <summary>The mission dialog with its start control, inside the group shown before the start.</summary>
     public static UIButton MissionDialog(GameObject beforeStart)
     {
-        var dialog = Element<UIImage>(beforeStart, "StartDialog", new Vector2(640, 580), new Vector2(620, 210));
+        var dialog = Element<UIImage>(beforeStart, "StartDialog", new Vector2(640, 628), new Vector2(620, 160));
         dialog.Shape = UIShape.Panel;
         dialog.Color = Panel;
-        var text = Element<UIText>(dialog.GameObject, "MissionMessage", Vector2.Zero, new Vector2(580, 190));
+        var text = Element<UIText>(dialog.GameObject, "MissionMessage", Vector2.Zero, new Vector2(580, 150));
         text.Anchor = new Vector2(0.5f, 0.5f);
-        text.FontSize = 40;
+        text.FontSize = 34;
         text.Color = Ink;
         dialog.GameObject.AddComponent<StartDialog>().MissionMessage = text;
 
-        var start = Element<UIButton>(beforeStart, "StartButton", new Vector2(640, 130), new Vector2(140, 140));
+        var start = Element<UIButton>(beforeStart, "StartButton", new Vector2(640, 92), new Vector2(124, 124));
         start.Round = true;
         start.Icon = UIIcon.Play;
         start.IsPrimary = true;

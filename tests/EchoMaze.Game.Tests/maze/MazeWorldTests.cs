@@ -40,6 +40,23 @@ public class MazeWorldTests
 
     [Theory]
     [MemberData(nameof(Stages))]
+    public void The_stage_camera_holds_every_stone_of_the_maze_in_view(int stage)
+    {
+        var stones = Build(stage);
+        var camera = host.Engine.FindObject("StageVirtualCamera")!.GetComponent<VirtualCamera>()!;
+        float tan = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+        var inverse = Quaternion.Inverse(camera.Transform.Rotation);
+        foreach (var stone in stones)
+        {
+            var local = Vector3.Transform(stone.Transform.Position - camera.Transform.Position, inverse);
+            Assert.True(local.Z > 0);
+            Assert.True(MathF.Abs(local.Y / local.Z) <= tan, $"stone ({stone.X}, {stone.Z}) above or below the picture");
+            Assert.True(MathF.Abs(local.X / local.Z) <= tan * 16 / 9, $"stone ({stone.X}, {stone.Z}) beside the picture");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Stages))]
     public void Building_a_stage_twice_gives_the_same_world(int stage)
     {
         var first = Snapshot(Build(stage));

@@ -78,6 +78,10 @@ public class StageFlowTests : MazeSceneTest
         Assert.Same(child.Transform, Controller.StageVirtualCamera!.LookAt);
         Assert.Same(Controller.FollowTarget, Controller.StageVirtualCamera.Follow);
         Assert.Equal(child.Transform.Position + new System.Numerics.Vector3(0, 9, -3), Controller.FollowTarget!.Position);
+
+        // Within the outcome's wait the main camera moves over to the stage camera on the follow target.
+        Host.StepSeconds(2.5);
+        Assert.True(System.Numerics.Vector3.Distance(Controller.FollowTarget.Position, Camera.Main!.Transform.Position) < 0.01f);
         Assert.Equal("子供が鬼に襲われてしまいました。", Controller.GameOverDialog!.ReasonText!.Text);
         Assert.False(child.Reached);
         Assert.True(child.Collider!.Enabled);
