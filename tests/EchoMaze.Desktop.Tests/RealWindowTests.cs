@@ -5,13 +5,13 @@ using Rl = Raylib_cs.Raylib;
 namespace EchoMaze.Desktop.Tests;
 
 /// <summary>Renders in a real window; one window for the whole class, as raylib has one per process.</summary>
-public sealed class RealWindowTests
+[Collection(RealWindowCollection.Name)]
+public sealed class RealWindowTests(SharedWindow shared)
 {
     [DisplayFact]
     public void The_demo_scene_renders_a_picture_with_the_right_side_on_the_right()
     {
-        using var window = GameWindow.TryOpen("EchoMaze tests", WindowMode.Windowed, vsync: false, out string? error);
-        Assert.True(window is not null, error);
+        Assert.True(shared.Window is not null, shared.Error);
         using var renderer = new SceneRenderer();
 
         var demo = Render(renderer, DemoScene.Build, frames: 3);

@@ -10,8 +10,9 @@ public sealed class ScreenshotRunTests : IDisposable
     [DisplayFact]
     public void A_screenshot_run_saves_a_png_and_exits_0()
     {
+        // The program itself, in a process of its own: its window is the only one that process opens.
         string shot = Path.Combine(folder, "demo.png");
-        var (code, stderr) = Run("--demo", "--screenshot", shot, "--frames", "3");
+        var (code, stderr) = RunProgram("--demo", "--screenshot", shot, "--frames", "3");
 
         Assert.Equal(0, code);
         byte[] header = File.ReadAllBytes(shot)[..8];
@@ -39,6 +40,29 @@ public sealed class ScreenshotRunTests : IDisposable
     {
         Environment.SetEnvironmentVariable("ECHOMAZE_HOME", previousHome);
         Directory.Delete(folder, recursive: true);
+    }
+
+    private (int Code, string Stderr) RunProgram(params string[] args)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "EchoMaze.dll"));
+        foreach (string arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        start.Environment["ECHOMAZE_HOME"] = folder;
+        using var process = System.Diagnostics.Process.Start(start)!;
+        var stdoutTask = process.StandardOutput.ReadToEndAsync();
+        string stderr = process.StandardError.ReadToEnd();
+        _ = stdoutTask.Result;
+        Assert.True(process.WaitForExit(120_000), "the program did not exit within two minutes");
+        return (process.ExitCode, stderr);
     }
 
     private static (int Code, string Stderr) Run(params string[] args)

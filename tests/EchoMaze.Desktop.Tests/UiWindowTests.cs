@@ -4,14 +4,14 @@ using Rl = Raylib_cs.Raylib;
 
 namespace EchoMaze.Desktop.Tests;
 
-/// <summary>The UI pass and the font in a real window (one at a time, as raylib has one per process).</summary>
-public sealed class UiWindowTests
+/// <summary>The UI pass and the font in the tests' one real window.</summary>
+[Collection(RealWindowCollection.Name)]
+public sealed class UiWindowTests(SharedWindow shared)
 {
     [DisplayFact]
     public void Texts_and_shapes_are_drawn_where_laid_out_in_creation_order_and_hidden_ones_are_not()
     {
-        using var window = GameWindow.TryOpen("EchoMaze UI tests", WindowMode.Windowed, vsync: false, out string? error);
-        Assert.True(window is not null, error);
+        Assert.True(shared.Window is not null, shared.Error);
         var engine = new GameEngine();
         using var font = UiFont.Load(UiFont.BundledPath, TextCodepoints.ForGame(), engine.Log);
         Assert.True(font.IsBundled, string.Join("\n", engine.Log.Messages));
@@ -74,8 +74,7 @@ public sealed class UiWindowTests
     [DisplayFact]
     public void Without_its_font_file_the_UI_falls_back_to_the_built_in_font_and_says_why()
     {
-        using var window = GameWindow.TryOpen("EchoMaze UI tests", WindowMode.Windowed, vsync: false, out string? error);
-        Assert.True(window is not null, error);
+        Assert.True(shared.Window is not null, shared.Error);
         var engine = new GameEngine();
 
         using var font = UiFont.Load(Path.Combine(Path.GetTempPath(), "no-such-font.otf"), TextCodepoints.ForGame(), engine.Log);
