@@ -14,13 +14,13 @@ public class AutoPilotTests
         GameScenes.StartStage(engine, 0);
         engine.Step(1 / 60.0);
         var stones = StageController.Instance.MazeGenerater!.StoneGrid;
-        var child = AutoPilot.CellOf(StageController.Instance.HelpObjects[0].Transform.Position);
+        var child = MazePaths.CellOf(StageController.Instance.HelpObjects[0].Transform.Position);
 
-        var next = AutoPilot.NextCell(stones, (1, 1), [child]);
+        var next = MazePaths.NextCell(stones, (1, 1), new HashSet<(int X, int Z)> { child });
 
         Assert.Equal(1, Math.Abs(next.X - 1) + Math.Abs(next.Z - 1));
         Assert.Equal(stones[1, 1].Step + 1, stones[next.X, next.Z].Step);
-        Assert.Equal(child, AutoPilot.NextCell(stones, child, [child]));
+        Assert.Equal(child, MazePaths.NextCell(stones, child, new HashSet<(int X, int Z)> { child }));
     }
 
     [Fact]

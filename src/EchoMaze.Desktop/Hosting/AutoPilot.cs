@@ -1,4 +1,3 @@
-using System.Numerics;
 using EchoMaze.Engine;
 using EchoMaze.Game;
 
@@ -29,14 +28,14 @@ public sealed class AutoPilot
         }
 
         var stones = controller.MazeGenerater?.StoneGrid;
-        var goals = controller.HelpObjects.Where(h => !h.Reached).Select(h => CellOf(h.Transform.Position)).ToHashSet();
+        var goals = controller.HelpObjects.Where(h => !h.Reached).Select(h => MazePaths.CellOf(h.Transform.Position)).ToHashSet();
         if (stones is null || stones.Length == 0 || goals.Count == 0)
         {
             return input;
         }
 
         var position = player.Transform.Position;
-        var next = NextCell(stones, CellOf(position), goals);
+        var next = MazePaths.NextCell(stones, MazePaths.CellOf(position), goals);
         var to = stones[next.X, next.Z].Transform.Position - position;
         return input with
         {
@@ -46,40 +45,4 @@ public sealed class AutoPilot
             Down = to.Z < -Arrived,
         };
     }
-
-    /// <summary>The first cell on a shortest way through open cells from <paramref name="here"/> to a goal.</summary>
-    internal static (int X, int Z) NextCell(Stone[,] stones, (int X, int Z) here, HashSet<(int X, int Z)> goals)
-    {
-        var cameFrom = new Dictionary<(int X, int Z), (int X, int Z)> { [here] = here };
-        var queue = new Queue<(int X, int Z)>();
-        queue.Enqueue(here);
-        while (queue.Count > 0)
-        {
-            var cell = queue.Dequeue();
-            if (goals.Contains(cell))
-            {
-                while (cameFrom[cell] != here && cameFrom[cell] != cell)
-                {
-                    cell = cameFrom[cell];
-                }
-
-                return cell;
-            }
-
-            foreach (var (dx, dz) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
-            {
-                var n = (X: cell.X + dx, Z: cell.Z + dz);
-                if (n.X >= 0 && n.Z >= 0 && n.X < stones.GetLength(0) && n.Z < stones.GetLength(1)
-                    && stones[n.X, n.Z].Type != Stone.StoneType.Wall && cameFrom.TryAdd(n, cell))
-                {
-                    queue.Enqueue(n);
-                }
-            }
-        }
-
-        return here;
-    }
-
-    /// <summary>The grid cell under a world position (stones stand 2 apart, cell (1, 1) at the origin).</summary>
-    internal static (int X, int Z) CellOf(Vector3 p) => ((int)MathF.Round(p.X / 2) + 1, (int)MathF.Round(p.Z / 2) + 1);
 }

@@ -46,42 +46,7 @@ internal sealed class StageBot(HeadlessHost host, Player player, Stone[,] stones
     /// <summary>The centre of the next cell on the shortest way to the nearest of the goals.</summary>
     private Vector3 NextCell(IEnumerable<Vector3> goals)
     {
-        var here = CellOf(player.Transform.Position);
-        var targets = goals.Select(CellOf).ToHashSet();
-        var cameFrom = new Dictionary<(int X, int Z), (int X, int Z)>();
-        var queue = new Queue<(int X, int Z)>();
-        queue.Enqueue(here);
-        cameFrom[here] = here;
-        while (queue.Count > 0)
-        {
-            var cell = queue.Dequeue();
-            if (targets.Contains(cell))
-            {
-                while (cameFrom[cell] != here && cameFrom[cell] != cell)
-                {
-                    cell = cameFrom[cell];
-                }
-
-                return stones[cell.X, cell.Z].Transform.Position;
-            }
-
-            foreach (var (dx, dz) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
-            {
-                var n = (cell.X + dx, cell.Z + dz);
-                if (n.Item1 < 0 || n.Item2 < 0 || n.Item1 >= stones.GetLength(0) || n.Item2 >= stones.GetLength(1))
-                {
-                    continue;
-                }
-
-                if (stones[n.Item1, n.Item2].Type != Stone.StoneType.Wall && cameFrom.TryAdd(n, cell))
-                {
-                    queue.Enqueue(n);
-                }
-            }
-        }
-
-        return player.Transform.Position;
+        var next = MazePaths.NextCell(stones, MazePaths.CellOf(player.Transform.Position), goals.Select(MazePaths.CellOf).ToHashSet());
+        return stones[next.X, next.Z].Transform.Position;
     }
-
-    private static (int X, int Z) CellOf(Vector3 p) => ((int)MathF.Round(p.X / 2) + 1, (int)MathF.Round(p.Z / 2) + 1);
 }
