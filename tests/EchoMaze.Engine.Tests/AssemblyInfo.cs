@@ -1,2 +1,3 @@
-// GameEngine.Current is static: tests that make engines must not run side by side.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test makes its own engine, and GameEngine.Current follows the flow of control that made it, so
+// test classes run side by side.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, DisableTestParallelization = false)]

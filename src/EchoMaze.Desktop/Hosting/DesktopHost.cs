@@ -109,6 +109,8 @@ public sealed class DesktopHost
         var folders = AppFolders.FromEnvironment();
         var engine = new GameEngine(dataFolder: folders.DataFolder) { CatchHookExceptions = true };
         engine.Log.EchoToConsole = true;
+        // The run starts with the game's state as at app start, the same reset the tests begin with.
+        RunState.Reset();
         try
         {
             Directory.CreateDirectory(folders.ConfigFolder);

@@ -25,8 +25,6 @@ public sealed class VirtualCamera : Component
 
     public float FieldOfView { get; set; } = 50f;
 
-    private static long stampSource;
-
     internal long ActivationStamp { get; private set; }
 
     /// <summary>Moves the placement towards its targets; called by the brain once per frame.</summary>
@@ -52,5 +50,5 @@ public sealed class VirtualCamera : Component
         }
     }
 
-    protected internal override void OnEnable() => ActivationStamp = ++stampSource;
+    protected internal override void OnEnable() => ActivationStamp = Counter<VirtualCamera>.Next(GameObject.Engine);
 }

@@ -18,7 +18,9 @@ public sealed class GameEngine
     /// <summary>At most this many physics steps run in one frame; the rest of a long frame is dropped.</summary>
     public const int MaxPhysicsStepsPerFrame = 13;
 
-    private static GameEngine? current;
+    // Per flow of control rather than per process: each test (and the host's one loop) sees the engine it
+    // made, so test classes can run side by side. Threads and tasks started from a flow inherit its engine.
+    private static readonly AsyncLocal<GameEngine?> current = new();
 
     private readonly List<GameObject> objects = [];
     private readonly List<Component> components = [];
@@ -42,13 +44,13 @@ public sealed class GameEngine
         Sequences = new SequenceRunner(this);
         Prefs = preferences ?? new MemoryPreferences();
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "echomaze-" + Guid.NewGuid().ToString("N"));
-        current = this;
+        current.Value = this;
     }
 
-    /// <summary>The engine the static access points read: the one created last (or made current).</summary>
-    public static GameEngine Current => current ?? throw new InvalidOperationException("No engine has been created.");
+    /// <summary>The engine the static access points read: the one this flow created last (or made current).</summary>
+    public static GameEngine Current => current.Value ?? throw new InvalidOperationException("No engine has been created.");
 
-    public static bool HasCurrent => current is not null;
+    public static bool HasCurrent => current.Value is not null;
 
     public GameClock Clock { get; } = new();
 
@@ -84,7 +86,7 @@ public sealed class GameEngine
     /// <summary>True while a scene builder or template is building objects (their creation steps wait).</summary>
     public bool IsBuilding => buildDepth > 0;
 
-    public void MakeCurrent() => current = this;
+    public void MakeCurrent() => current.Value = this;
 
     /// <summary>A per-engine service such as a physics world, created on first use.</summary>
     public T GetService<T>(Func<GameEngine, T> create)
@@ -98,6 +100,10 @@ public sealed class GameEngine
 
         return (T)service;
     }
+
+    /// <summary>Puts <paramref name="service"/> in place of the engine's service of its type.</summary>
+    public void SetService<T>(T service)
+        where T : class => services[typeof(T)] = service ?? throw new ArgumentNullException(nameof(service));
 
     public T? FindService<T>()
         where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;

@@ -18,9 +18,8 @@ namespace EchoMaze.Engine;
 /// </summary>
 public sealed class ParticleEmitter : Component
 {
-    private static int nextSeed;
-
-    private readonly RandomGenerator random = new(Interlocked.Increment(ref nextSeed));
+    // Each emitter of a run gets the next seed of its engine, so a run's effects repeat from run to run.
+    private readonly RandomGenerator random = new(GameEngine.HasCurrent ? (int)Counter<ParticleEmitter>.Next(GameEngine.Current) : 1);
     private Particle[] particles = [];
     private int alive;
     private float cycleTime;

@@ -10,8 +10,6 @@ namespace EchoMaze.Game;
 /// </summary>
 public class BulletManager : Component
 {
-    private static BulletManager? mInstance;
-
     public Template? BulletPrefab;
     private Queue<GameObject> bulletQueue = new();
     public Template? EnemyBlessPrefab;
@@ -19,7 +17,7 @@ public class BulletManager : Component
     private readonly int maxBulletLength = 500;
 
     /// <summary>The manager of the current scene; null before one has been created.</summary>
-    public static BulletManager? Instance => Exists(mInstance) ? mInstance : null;
+    public static BulletManager? Instance => Singleton<BulletManager>.Instance;
 
     /// <summary>Number of objects in each pool.</summary>
     public int MaxBulletLength => maxBulletLength;
@@ -58,14 +56,7 @@ public class BulletManager : Component
 
     protected override void Awake()
     {
-        // A manager left over from another engine (an earlier run or test) counts as gone, like a destroyed one.
-        if (Exists(mInstance) && mInstance!.GameObject.Engine == GameObject.Engine)
-        {
-            Destroy(GameObject);
-            return;
-        }
-
-        mInstance = this;
+        Singleton<BulletManager>.Claim(this);
     }
 
     protected override void Start()

@@ -13,8 +13,6 @@ public class PlayerLevelManager : Component
     /// <summary>What the cost query answers when there is no next level; no cost above 99999 can be paid.</summary>
     public const int NO_NEXT_LEVEL_EXP = 100000;
 
-    private static PlayerLevelManager? mInstance;
-
     private readonly string expKey = "exp";
     private int exp;
     private readonly string hpLevelKey = "hp_level";
@@ -39,7 +37,7 @@ public class PlayerLevelManager : Component
         CostTable(0, 500, 1000, 2000, 4000, 8000);
 
     /// <summary>The manager in the static slot; only a manager's own creation step fills it.</summary>
-    public static PlayerLevelManager? Instance => mInstance;
+    public static PlayerLevelManager? Instance => Singleton<PlayerLevelManager>.Instance;
 
     public int Exp
     {
@@ -142,17 +140,9 @@ public class PlayerLevelManager : Component
 
     protected override void Awake()
     {
-        // A manager left in the slot by a scene that has been unloaded (or by an engine that no longer
-        // runs) is gone, so the newcomer takes its place; a live one keeps it.
-        if (!Exists(mInstance) || mInstance!.GameObject.Engine != GameObject.Engine)
-        {
-            mInstance = this;
-        }
-        else
-        {
-            Destroy(GameObject);
-        }
-
+        // A manager left in the slot by a scene that has been unloaded is gone, so the newcomer takes its
+        // place; a live one keeps it.
+        Singleton<PlayerLevelManager>.Claim(this);
         LoadSaveData();
     }
 

@@ -90,7 +90,11 @@ internal static class MazeScene
     }
 
     /// <summary>The privacy-policy page the menu opens.</summary>
-    public static string PrivacyPolicyUrl { get; set; } = BuildSettings.PrivacyPolicyUri?.AbsoluteUri ?? "";
+    public static string PrivacyPolicyUrl
+    {
+        get => RunState.Current.PrivacyPolicyUrl;
+        set => RunState.Current.PrivacyPolicyUrl = value;
+    }
 
     /// <summary>Where the player's camera starts relative to the body: behind it (−z) and above.</summary>
     public static readonly Vector3 PlayerCameraOffset = new(0, 11, -7.5f);

@@ -10,11 +10,6 @@ namespace EchoMaze.Game;
 /// </summary>
 public class DebugLog : Component
 {
-    private static DebugLog? mInstance;
-
-    /// <summary>Hidden until a developer asks for it; the choice holds across scene loads.</summary>
-    private static bool visible;
-
     /// <summary>Where the messages are shown; set in the scene.</summary>
     public UIText? logTextView;
 
@@ -22,15 +17,15 @@ public class DebugLog : Component
     public int maxTextLength = 5000;
 
     /// <summary>The on-screen log of the current scene, or null.</summary>
-    public static DebugLog? Instance => Exists(mInstance) ? mInstance : null;
+    public static DebugLog? Instance => Singleton<DebugLog>.Instance;
 
-    /// <summary>Whether on-screen logs are shown.</summary>
+    /// <summary>Whether on-screen logs are shown; hidden until a developer asks, the choice holds across scene loads.</summary>
     public static bool Visible
     {
-        get => visible;
+        get => RunState.Current.DebugLogVisible;
         set
         {
-            visible = value;
+            RunState.Current.DebugLogVisible = value;
             Instance?.ApplyVisibility();
         }
     }
@@ -58,23 +53,12 @@ public class DebugLog : Component
         logTextView.Text = text;
     }
 
-    /// <summary>Puts the static state back to its values at app start (a new run, or a test).</summary>
-    internal static void ResetRunState()
-    {
-        mInstance = null;
-        visible = false;
-    }
-
     protected override void Awake()
     {
-        if (Exists(mInstance))
+        if (Singleton<DebugLog>.Claim(this))
         {
-            Destroy(GameObject);
-            return;
+            ApplyVisibility();
         }
-
-        mInstance = this;
-        ApplyVisibility();
     }
 
     protected override void Update()
@@ -94,7 +78,7 @@ public class DebugLog : Component
     {
         if (logTextView is not null)
         {
-            logTextView.Enabled = visible;
+            logTextView.Enabled = Visible;
         }
     }
 }

@@ -14,7 +14,8 @@ public class GoogleAdMobController : Component
     private const float NetworkWaitSeconds = 3f;
     private const int NetworkChecks = 5;
 
-    public static GoogleAdMobController? instance;
+    /// <summary>The controller kept across scene loads, or null before one is created.</summary>
+    public static GoogleAdMobController? instance => Singleton<GoogleAdMobController>.Instance;
 
     private IBannerView? bannerView;
     private IInterstitialAd? interstitialAd;
@@ -141,19 +142,12 @@ public class GoogleAdMobController : Component
         }
     }
 
-    /// <summary>Puts the static slot back to its value at app start (a new run, or a test).</summary>
-    internal static void ResetRunState() => instance = null;
-
     protected override void Awake()
     {
-        if (Exists(instance))
+        if (Singleton<GoogleAdMobController>.Claim(this))
         {
-            Destroy(GameObject);
-            return;
+            KeepAcrossLoads(GameObject);
         }
-
-        instance = this;
-        KeepAcrossLoads(GameObject);
     }
 
     protected override void Start()

@@ -10,8 +10,6 @@ namespace EchoMaze.Game;
 /// </summary>
 public class ReviewController : Component
 {
-    private static ReviewController? instance;
-
     /// <summary>Makes the store's review manager; the desktop's is an in-game dialog. Per engine, so tests script it.</summary>
     public static Func<IReviewManager> CreateManager
     {
@@ -24,23 +22,24 @@ public class ReviewController : Component
     {
         get
         {
-            if (Exists(instance))
+            if (Singleton<ReviewController>.Instance is { } held)
             {
-                return instance;
+                return held;
             }
 
-            instance = GameEngine.Current.FindFirst<ReviewController>();
-            if (!Exists(instance))
+            var found = GameEngine.Current.FindFirst<ReviewController>();
+            if (!Exists(found))
             {
-                instance = new GameObject(nameof(ReviewController)).AddComponent<ReviewController>();
+                found = new GameObject(nameof(ReviewController)).AddComponent<ReviewController>();
             }
 
-            if (!Exists(instance))
+            Singleton<ReviewController>.Set(found);
+            if (!Exists(found))
             {
                 EngineLog.LogError("Not Found ReviewController.");
             }
 
-            return instance;
+            return found;
         }
     }
 
@@ -48,9 +47,6 @@ public class ReviewController : Component
 
     /// <summary>Starts the review flow on this controller.</summary>
     public void RequestReview() => StartSequence(RequestReviewAndroid());
-
-    /// <summary>Forgets the stored controller (a new run of the app, or a test).</summary>
-    internal static void ResetRunState() => instance = null;
 
     protected override void Awake() => KeepAcrossLoads(GameObject);
 

@@ -4,25 +4,30 @@ namespace EchoMaze.Game;
 /// The game's language choice: Japanese when the system language is Japanese, English otherwise.
 /// The system language is read the POSIX way (LC_ALL, then LC_MESSAGES, then LANG, the first that is
 /// set), falling back to the user interface culture; the host's language option overrides it.
+/// <para>
+/// The choice is made before any engine exists (the host reads its options first), so it is kept per flow
+/// of control like <c>GameEngine.Current</c>: the host's one run sees one choice, and each test its own.
+/// </para>
 /// </summary>
 public static class LocalizeText
 {
-    private static bool? japanese;
+    private static readonly AsyncLocal<bool?> japanese = new();
+    private static readonly AsyncLocal<string?> languageOverride = new();
 
     /// <summary>Set by the host's language option: "ja" or "en"; null follows the system.</summary>
     public static string? Override
     {
-        get => field;
+        get => languageOverride.Value;
         set
         {
-            field = value;
-            japanese = null;
+            languageOverride.Value = value;
+            japanese.Value = null;
         }
     }
 
     public static string Get(string jpText, string englishText) => IsJapanese() ? jpText : englishText;
 
-    public static bool IsJapanese() => japanese ??= Decide(Override, Environment.GetEnvironmentVariable, System.Globalization.CultureInfo.CurrentUICulture.Name);
+    public static bool IsJapanese() => japanese.Value ??= Decide(Override, Environment.GetEnvironmentVariable, System.Globalization.CultureInfo.CurrentUICulture.Name);
 
     /// <summary>The decision itself, from an override, the environment and the culture name.</summary>
     internal static bool Decide(string? overrideLanguage, Func<string, string?> environment, string cultureName)
@@ -47,7 +52,7 @@ public static class LocalizeText
     /// <summary>Forgets the cached decision (tests change the environment).</summary>
     internal static void Reset()
     {
-        japanese = null;
+        japanese.Value = null;
         Override = null;
     }
 

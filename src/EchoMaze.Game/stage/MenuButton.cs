@@ -12,8 +12,12 @@ public class MenuButton : Component
 
     private bool isTapped;
 
-    /// <summary>Opens a web page; the desktop host sets the system's opener.</summary>
-    public static Action<string> OpenUrl { get; set; } = url => EngineLog.Log("open " + url);
+    /// <summary>Opens a web page; the host sets the system's opener (per run, see <see cref="RunState"/>).</summary>
+    public static Action<string> OpenUrl
+    {
+        get => RunState.Current.OpenUrl;
+        set => RunState.Current.OpenUrl = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     public bool IsTapped => isTapped;
 

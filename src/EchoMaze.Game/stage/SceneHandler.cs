@@ -18,22 +18,18 @@ public class SceneHandler : Component
 
     private static readonly string maxStageNumberKey = "maxStageNumberKey";
 
-    /// <summary>One more than the highest stage cleared so far; 0 before any clear.</summary>
-    private static int maxStageNumber = 0;
-
-    /// <summary>Whether the stored value has been read once in this run.</summary>
-    private static bool isInitialized = false;
-
     /// <summary>The hub's level-up notification, set in the scene; may be left unset.</summary>
     public GameObject? LevelUpNotification;
+
+    private static RunState Run => RunState.Current;
 
     /// <summary>The highest unlocked stage number; writing it stores it at once.</summary>
     public static int MaxStageNumber
     {
-        get => maxStageNumber;
+        get => RunState.Current.MaxStageNumber;
         set
         {
-            maxStageNumber = value;
+            RunState.Current.MaxStageNumber = value;
             Prefs.SetInt(maxStageNumberKey, value);
         }
     }
@@ -43,13 +39,6 @@ public class SceneHandler : Component
     {
         Prefs.SetInt(FinishLevelUpNotificationKey, 1);
         LevelUpNotification?.SetActive(false);
-    }
-
-    /// <summary>Puts the progress state back to its values at app start (a new run, or a test).</summary>
-    internal static void ResetRunState()
-    {
-        maxStageNumber = 0;
-        isInitialized = false;
     }
 
     /// <summary>
@@ -74,12 +63,12 @@ public class SceneHandler : Component
     /// </summary>
     protected override void Start()
     {
-        if (!Prefs.HasKey(FinishLevelUpNotificationKey) && maxStageNumber > 3 && LevelUpNotification is { IsAlive: true })
+        if (!Prefs.HasKey(FinishLevelUpNotificationKey) && Run.MaxStageNumber > 3 && LevelUpNotification is { IsAlive: true })
         {
             LevelUpNotification.SetActive(true);
         }
 
-        if (!Prefs.HasKey(FinishShowReviewDialogKey) && maxStageNumber > 9)
+        if (!Prefs.HasKey(FinishShowReviewDialogKey) && Run.MaxStageNumber > 9)
         {
             ReviewController.Instance?.RequestReview();
             Prefs.SetInt(FinishShowReviewDialogKey, 1);
@@ -95,14 +84,14 @@ public class SceneHandler : Component
     {
         if (Prefs.HasKey(maxStageNumberKey))
         {
-            maxStageNumber = Prefs.GetInt(maxStageNumberKey);
-            if (!isInitialized)
+            Run.MaxStageNumber = Prefs.GetInt(maxStageNumberKey);
+            if (!Run.ProgressRead)
             {
-                StageController.CurrentStageNumber = maxStageNumber;
+                StageController.CurrentStageNumber = Run.MaxStageNumber;
             }
         }
 
-        EngineLog.Log("MaxStageNumber:" + maxStageNumber.ToString(CultureInfo.InvariantCulture));
-        isInitialized = true;
+        EngineLog.Log("MaxStageNumber:" + Run.MaxStageNumber.ToString(CultureInfo.InvariantCulture));
+        Run.ProgressRead = true;
     }
 }

@@ -7,22 +7,27 @@ namespace EchoMaze.Game;
 
 /// <summary>
 /// Owns one attempt at a stage. The stage state is static: it is the hand-over between the hub, which
-/// chooses the stage, and the maze scene, which plays it, and it survives every scene load of a run.
+/// chooses the stage, and the maze scene, which plays it, and it survives every scene load of a run
+/// (it lives in the run's <see cref="RunState"/>).
 /// </summary>
 public class StageController : Component
 {
     public const int INITIAL_STAGE_WIDTH = 4;
     public const int INITIAL_STAGE_HEIGHT = 4;
 
-    public static int CurrentStageNumber;
-    public static int Width = 10;
-    public static int Height = 10;
-    public static int TryCount;
-    public static bool IsBossStage;
-    public static int BossCount;
-    public static int PlayCount;
+    public static int CurrentStageNumber { get => Run.CurrentStageNumber; set => Run.CurrentStageNumber = value; }
 
-    private static StageController? mInstance;
+    public static int Width { get => Run.Width; set => Run.Width = value; }
+
+    public static int Height { get => Run.Height; set => Run.Height = value; }
+
+    public static int TryCount { get => Run.TryCount; set => Run.TryCount = value; }
+
+    public static bool IsBossStage { get => Run.IsBossStage; set => Run.IsBossStage = value; }
+
+    public static int BossCount { get => Run.BossCount; set => Run.BossCount = value; }
+
+    public static int PlayCount { get => Run.PlayCount; set => Run.PlayCount = value; }
 
     /// <summary>Maze width, height and boss count of each stage; the player sees row i as stage i + 1.</summary>
     private static readonly (int Width, int Height, int Bosses)[] StageTable =
@@ -75,11 +80,14 @@ public class StageController : Component
     /// <summary>Number of rows in the stage table.</summary>
     public static int StageCount => StageTable.Length;
 
+    /// <summary>The controller of the current maze scene; null (despite the type) outside one.</summary>
     public static StageController Instance
     {
-        get => mInstance!;
-        set => mInstance = value;
+        get => Singleton<StageController>.Instance!;
+        set => Singleton<StageController>.Set(value);
     }
+
+    private static RunState Run => RunState.Current;
 
     /// <summary>True while an attempt runs; writing it shows the matching user interface group.</summary>
     public bool IsGameStart
@@ -102,16 +110,7 @@ public class StageController : Component
 
     protected override void Awake()
     {
-        // A controller of another engine (an earlier run in the same process) counts as gone too.
-        if (mInstance is null || !mInstance.IsAlive || mInstance.GameObject.Engine != GameObject.Engine)
-        {
-            mInstance = this;
-        }
-        else
-        {
-            Destroy(GameObject);
-        }
-
+        Singleton<StageController>.Claim(this);
         PlayerCamera?.SetActive(false);
         isReloadScene = false;
         isLoadNextScene = false;
@@ -129,18 +128,6 @@ public class StageController : Component
         PlayCount++;
     }
 
-    /// <summary>Puts the stage state back to its values at app start (a new run, or a test).</summary>
-    internal static void ResetRunState()
-    {
-        CurrentStageNumber = 0;
-        Width = 10;
-        Height = 10;
-        TryCount = 0;
-        IsBossStage = false;
-        BossCount = 0;
-        PlayCount = 0;
-        mInstance = null;
-    }
 
     /// <summary>The start signal, bound to the start control: after three seconds the attempt runs.</summary>
     public void GameStart()

@@ -15,11 +15,7 @@ public abstract class GameTest
         Analytics.Service = Events;
         Advertising.Service = Ads;
         Network.Service = Net;
-        StageController.ResetRunState();
-        SceneHandler.ResetRunState();
-        GoogleAdMobController.ResetRunState();
-        DebugLog.ResetRunState();
-        ReviewController.ResetRunState();
+        RunState.Reset();
     }
 
     protected MemoryPreferences Preferences { get; } = new();

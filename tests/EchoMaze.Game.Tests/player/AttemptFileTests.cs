@@ -1,7 +1,7 @@
-using EchoMaze.Engine;
 using System.Formats.Nrbf;
 using System.Globalization;
 using System.Text;
+using EchoMaze.Engine;
 
 namespace EchoMaze.Game.Tests;
 

@@ -1,5 +1,5 @@
-using EchoMaze.Engine;
 using System.Text.Json;
+using EchoMaze.Engine;
 
 namespace EchoMaze.Game.Tests;
 

@@ -6,7 +6,6 @@ public sealed class ReviewControllerTests : GameTest, IDisposable
 {
     private const string Page = "https://echomaze.example/";
 
-    private readonly Action<string> previousOpener = MenuButton.OpenUrl;
     private readonly List<string> opened = [];
 
     public ReviewControllerTests()
@@ -18,11 +17,8 @@ public sealed class ReviewControllerTests : GameTest, IDisposable
         LocalizeText.Override = "en";
     }
 
-    public void Dispose()
-    {
-        MenuButton.OpenUrl = previousOpener;
-        LocalizeText.Override = null;
-    }
+    // The opener belongs to this test's engine; only the language choice outlives it.
+    public void Dispose() => LocalizeText.Override = null;
 
     [Fact]
     public void Instance_creates_a_controller_where_there_is_none_and_then_keeps_returning_it()
