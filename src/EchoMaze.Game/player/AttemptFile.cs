@@ -141,13 +141,24 @@ public static class AttemptFile
         dataText = "";
         try
         {
-            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (file.Length > MaxFileBytes)
+            // Sized before opening: a pipe, socket or device reports no length, and opening a pipe would
+            // wait for a writer for ever; no attempt file is that small.
+            var info = new FileInfo(path);
+            if (!info.Exists)
             {
-                Log(LogLevel.Warning, $"damaged attempt file {path}: {file.Length} bytes is larger than an attempt can be");
+                // A folder of that name is there but cannot be read as a file.
+                Log(LogLevel.Error, Directory.Exists(path) ? "file open error" : "file not found");
                 return false;
             }
 
+            long size = info.Length;
+            if (size < AttemptFileShape.MinimumLength || size > MaxFileBytes)
+            {
+                Log(LogLevel.Warning, $"damaged attempt file {path}: {size} bytes is not the size of an attempt file");
+                return false;
+            }
+
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
             if (!TryDecode(file, out dataText, out string? error))
             {
                 Log(LogLevel.Warning, $"damaged attempt file {path}: {error}");
@@ -170,36 +181,43 @@ public static class AttemptFile
     }
 
     /// <summary>
-    /// Decodes an attempt from <paramref name="stream"/>. Anything but one object of class
-    /// <see cref="ClassName"/> whose <see cref="MemberName"/> is a string (or null, read as empty) is
-    /// refused with a reason in <paramref name="error"/>. Never throws for bad content.
+    /// Decodes an attempt from <paramref name="stream"/>, reading at most <see cref="MaxFileBytes"/>. Only
+    /// the exact shape the writer produces is accepted (see <see cref="AttemptFileShape"/>); anything else
+    /// is refused with a reason in <paramref name="error"/>. Never throws for bad content.
     /// </summary>
     public static bool TryDecode(Stream stream, out string dataText, out string? error)
     {
+        ArgumentNullException.ThrowIfNull(stream);
         dataText = "";
+        if (!TryReadAll(stream, out byte[] bytes, out int length))
+        {
+            error = $"more than {MaxFileBytes} bytes";
+            return false;
+        }
+
+        if (!AttemptFileShape.Check(bytes.AsSpan(0, length), out error))
+        {
+            return false;
+        }
+
         try
         {
-            var root = NrbfDecoder.Decode(stream, options: null, leaveOpen: true);
-            if (root is not ClassRecord record)
+            // The shape is settled; the platform's decoder still does the reading, so the text is what
+            // any NRBF reader would make of these bytes.
+            using var memory = new MemoryStream(bytes, 0, length, writable: false);
+            var root = NrbfDecoder.Decode(memory, options: null, leaveOpen: true);
+            if (root is not ClassRecord record
+                || record.TypeName.FullName != ClassName
+                || record.TypeName.AssemblyName?.FullName != LibraryName
+                || record.MemberNames.Count() != 1
+                || record.GetString(MemberName) is not { } text
+                || memory.Position != length)
             {
-                error = $"the root record is a {root.RecordType}, not a class";
+                error = "the decoder read another object than the shape promised";
                 return false;
             }
 
-            if (record.TypeName.FullName != ClassName)
-            {
-                error = $"the class is '{record.TypeName.FullName}', not '{ClassName}'";
-                return false;
-            }
-
-            if (!record.HasMember(MemberName))
-            {
-                error = $"the class has no member '{MemberName}'";
-                return false;
-            }
-
-            dataText = record.GetString(MemberName) ?? "";
-            error = null;
+            dataText = text;
             return true;
         }
         catch (Exception e) when (e is SerializationException or IOException or NotSupportedException or ArgumentException
@@ -208,6 +226,42 @@ public static class AttemptFile
             dataText = "";
             error = e.Message;
             return false;
+        }
+    }
+
+    /// <summary>Reads the whole stream into one buffer, refusing it past <see cref="MaxFileBytes"/>.</summary>
+    private static bool TryReadAll(Stream stream, out byte[] bytes, out int length)
+    {
+        long known = stream.CanSeek ? stream.Length - stream.Position : 0;
+        if (known > MaxFileBytes)
+        {
+            bytes = [];
+            length = 0;
+            return false;
+        }
+
+        // One more byte than the file should hold, so a file that grew since it was sized is noticed.
+        bytes = new byte[stream.CanSeek ? known + 1 : 64 * 1024];
+        length = 0;
+        while (true)
+        {
+            if (length == bytes.Length)
+            {
+                if (bytes.Length > MaxFileBytes)
+                {
+                    return false;
+                }
+
+                Array.Resize(ref bytes, (int)Math.Min(bytes.Length * 2L, MaxFileBytes + 1));
+            }
+
+            int read = stream.Read(bytes, length, bytes.Length - length);
+            if (read == 0)
+            {
+                return true;
+            }
+
+            length += read;
         }
     }
 

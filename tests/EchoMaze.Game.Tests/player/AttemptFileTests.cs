@@ -181,6 +181,77 @@ public sealed class AttemptFileTests : IDisposable
         Assert.Contains(engine.Log.Messages, m => m.StartsWith("damaged attempt file", StringComparison.Ordinal));
     }
 
+    private const string Header = "00 01000000 ffffffff 01000000 00000000";
+
+    private static string Library(string name = AttemptFile.LibraryName) => "0c 02000000 " + LengthPrefixed(name);
+
+    private static string DataClass(string member = "dataText") =>
+        "05 01000000 " + LengthPrefixed("PlayerBase+Data") + " 01000000 " + LengthPrefixed(member) + " 01 02000000";
+
+    private static string Value(string text) => "06 03000000 " + LengthPrefixed(text);
+
+    /// <summary>Files the decoder alone would take, though the writer never makes them.</summary>
+    public static TheoryData<string, byte[]> NotTheWritersShape => new()
+    {
+        { "a byte after the end", [.. AttemptFile.ToBytes(TwoFrames), 0x00] },
+        { "a second message after the end", [.. AttemptFile.ToBytes(TwoFrames), .. AttemptFile.ToBytes(TwoFrames)] },
+        { "another library", HexPayload(Header, Library("Mallory, Version=6.6.6.6"), DataClass(), Value(TwoFrames), "0b") },
+        { "a null value", HexPayload(Header, Library(), DataClass(), "0a", "0b") },
+        {
+            "a second member",
+            HexPayload(
+                Header,
+                Library(),
+                "05 01000000 " + LengthPrefixed("PlayerBase+Data") + " 02000000 " + LengthPrefixed("dataText") + " " + LengthPrefixed("extra") + " 01 01 02000000",
+                Value(TwoFrames),
+                "06 04000000 " + LengthPrefixed("x"),
+                "0b")
+        },
+        { "an extra record before the end", HexPayload(Header, Library(), DataClass(), Value(TwoFrames), "06 04000000 " + LengthPrefixed("x"), "0b") },
+        { "the value under another id", HexPayload(Header, Library(), DataClass(), "06 09000000 " + LengthPrefixed(TwoFrames), "0b") },
+        { "another header version", HexPayload("00 01000000 ffffffff 02000000 00000000", Library(), DataClass(), Value(TwoFrames), "0b") },
+        { "a class without members and types", HexPayload(Header, Library(), "04 01000000 " + LengthPrefixed("PlayerBase+Data") + " 01000000 " + LengthPrefixed("dataText") + " 02000000", Value(TwoFrames), "0b") },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotTheWritersShape))]
+    public void Only_the_shape_the_writer_produces_is_accepted(string name, byte[] content)
+    {
+        using var stream = new MemoryStream(content);
+
+        Assert.False(AttemptFile.TryDecode(stream, out string text, out string? error), name);
+        Assert.Equal("", text);
+        Assert.False(string.IsNullOrEmpty(error));
+    }
+
+    /// <summary>
+    /// Tens of thousands of small records, each of which a general decoder keeps as an object: the reader
+    /// must stop at the first byte that is not the writer's and allocate about the file's size, not a
+    /// multiple of it.
+    /// </summary>
+    [Fact]
+    public void A_file_of_many_records_is_refused_with_allocation_about_its_size()
+    {
+        var records = new System.Text.StringBuilder();
+        records.Append(Header).Append(Library()).Append(DataClass()).Append(Value("1,m,0,0,0,0,0\n"));
+        for (int id = 4; id < 200_000; id++)
+        {
+            records.Append("06").Append(Convert.ToHexString(BitConverter.GetBytes(id))).Append("00");
+        }
+
+        byte[] content = HexPayload(records.Append("0b").ToString());
+        using var stream = new MemoryStream(content);
+        // Warm up the decoder's code once, so the count below is the file's own.
+        AttemptFile.TryDecode(new MemoryStream(AttemptFile.ToBytes(TwoFrames)), out _, out _);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        bool accepted = AttemptFile.TryDecode(stream, out _, out _);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.False(accepted);
+        Assert.InRange(allocated, 0, (2 * content.Length) + (64 * 1024));
+    }
+
     [Fact]
     public void Decode_throws_invalid_data_for_a_foreign_file()
     {
@@ -328,6 +399,20 @@ public sealed class AttemptFileTests : IDisposable
     }
 
     private static string Hex(string text) => Convert.ToHexString(Encoding.UTF8.GetBytes(text));
+
+    private static string LengthPrefixed(string text)
+    {
+        int length = Encoding.UTF8.GetByteCount(text);
+        var prefix = new List<byte>();
+        while (length >= 0x80)
+        {
+            prefix.Add((byte)(length | 0x80));
+            length >>= 7;
+        }
+
+        prefix.Add((byte)length);
+        return Convert.ToHexString([.. prefix]) + Hex(text);
+    }
 
     private static byte[] HexPayload(params string[] parts) =>
         Convert.FromHexString(string.Concat(parts).Replace(" ", "", StringComparison.Ordinal));
