@@ -34,6 +34,12 @@ public abstract class Collider : Component
         }
     }
 
+    /// <summary>
+    /// Solid colliders of one non-zero group never push each other (bodies that walk through one another);
+    /// 0, the default, meets every solid collider. Set it before the collider first takes part.
+    /// </summary>
+    public int CollisionGroup { get; set; }
+
     /// <summary>Middle of the shape in the object's space (scaled with the object).</summary>
     public Vector3 Center
     {

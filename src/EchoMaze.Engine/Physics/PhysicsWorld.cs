@@ -899,10 +899,26 @@ public sealed class PhysicsWorld : IPhysicsStepper
         return true;
     }
 
-    /// <summary>Keeps trigger shapes out of Jitter2's contacts: the layer finds their overlaps itself.</summary>
+    /// <summary>
+    /// Keeps trigger shapes out of Jitter2's contacts (the layer finds their overlaps itself), and solid
+    /// shapes of one collision group apart from each other.
+    /// </summary>
     private sealed class TriggerFilter : IBroadPhaseFilter
     {
-        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
-            proxyA is not ColliderShape { IsTrigger: true } && proxyB is not ColliderShape { IsTrigger: true };
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not ColliderShape a || proxyB is not ColliderShape b)
+            {
+                return proxyA is not ColliderShape { IsTrigger: true } && proxyB is not ColliderShape { IsTrigger: true };
+            }
+
+            if (a.IsTrigger || b.IsTrigger)
+            {
+                return false;
+            }
+
+            int group = a.Collider.CollisionGroup;
+            return group == 0 || group != b.Collider.CollisionGroup;
+        }
     }
 }
