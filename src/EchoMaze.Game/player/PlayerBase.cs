@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using EchoMaze.Engine;
 
@@ -25,6 +26,12 @@ public class PlayerBase : Component
     protected Vector3 leftScale = new(1, 1, 1);
     protected Vector3 rightScale = new(-1, 1, 1);
     protected Vector2 moveDelta;
+
+    /// <summary>
+    /// Replay only: index of the first line of <see cref="logBuffer"/> still to replay. Lines are passed by
+    /// moving it instead of removing them from the front, which would shift a ten-minute log every frame.
+    /// </summary>
+    protected int replayHead;
 
     public int Hp;
 
@@ -72,6 +79,18 @@ public class PlayerBase : Component
 
     public IReadOnlyList<string> LogBuffer => logBuffer;
 
+    /// <summary>Replay only: how many lines of the loaded log are still to replay (the end piece included).</summary>
+    public int PendingLogLines => logBuffer.Count - replayHead;
+
+    /// <summary>Replay only: the recorded position of the latest replayed line.</summary>
+    public Vector3 TargetPosition => targetPosition;
+
+    /// <summary>
+    /// Replay only: how far the body was from the latest replayed line's position before it was put onto
+    /// it, i.e. how far the physics carried it off the recording since the line before.
+    /// </summary>
+    public float ReplayDrift { get; private set; }
+
     /// <summary>The object stored in an attempt file: the whole log as one text.</summary>
     public class Data
     {
@@ -105,11 +124,28 @@ public class PlayerBase : Component
     /// <summary>Writes the whole log to this attempt's file, replacing an earlier save.</summary>
     public void SaveLog() => AttemptFile.Save(saveDataPath, AttemptLog.JoinText(logBuffer));
 
+    /// <summary>
+    /// Fills the replay's lines from an attempt file: the log text split at every line feed, the empty end
+    /// piece kept. A missing, unreadable or damaged file logs why and leaves the lines as they were.
+    /// </summary>
+    public void LoadData(string filepath)
+    {
+        if (!AttemptFile.TryRead(filepath, out string dataText))
+        {
+            return;
+        }
+
+        logBuffer = AttemptLog.SplitText(dataText);
+        replayHead = 0;
+        EngineLog.Log("Load logs: " + logBuffer.Count.ToString(CultureInfo.InvariantCulture));
+    }
+
     protected override void Awake()
     {
         frameCount = 0;
         rigid = GetComponent<Rigidbody>();
         logBuffer = [];
+        replayHead = 0;
         saveDataPath = AttemptFile.PathFor(GameObject.Engine.DataFolder, Scenes.ActiveSceneName, StageController.CurrentStageNumber, DateTime.Now);
         EngineLog.Log(saveDataPath);
         anim = GetComponentInChildren<Animator>(includeInactive: true);
@@ -200,6 +236,72 @@ public class PlayerBase : Component
         }
 
         logBuffer.Add(AttemptLog.FormatLine(frameCount, Transform.Position, moveDelta));
+    }
+
+    /// <summary>
+    /// Replays the lines that are due: a line numbered N in the body's own running frame N, late lines
+    /// caught up at most ten a frame. A movement line sets the target, puts the body onto it when it is
+    /// within 0.5 and walks with the recorded input; after the last line (or a bad one) the body walks
+    /// towards the latest target.
+    /// </summary>
+    protected void ReadLog()
+    {
+        if (PendingLogLines <= 0)
+        {
+            EngineLog.Log("no readable log");
+            return;
+        }
+
+        for (int i = 0; i < 10; i++)
+        {
+            var line = ReplayLine.Parse(logBuffer[replayHead]);
+            if (line.FieldCount < 2)
+            {
+                break;
+            }
+
+            if (line.Frame is not { } frame)
+            {
+                EngineLog.Log("read log failure: " + line.Failure);
+                break;
+            }
+
+            if (frame > frameCount)
+            {
+                return;
+            }
+
+            replayHead++;
+            if (line.IsMovement)
+            {
+                if (line.Failure is not null)
+                {
+                    EngineLog.Log("read log failure: " + line.Failure);
+                    break;
+                }
+
+                targetPosition = line.Position;
+                targetMoveDelta = line.MoveDelta;
+                ReplayDrift = Vector3.Distance(Transform.Position, targetPosition);
+                if (ReplayDrift < 0.5f)
+                {
+                    Transform.Position = targetPosition;
+                }
+
+                MoveVelocity(new Vector3(targetMoveDelta.X, targetMoveDelta.Y, 0));
+            }
+
+            if (PendingLogLines <= 0)
+            {
+                break;
+            }
+        }
+
+        var position = Transform.Position;
+        if (Vector3.DistanceSquared(targetPosition, position) > 0.001f)
+        {
+            MoveVelocity(new Vector3(targetPosition.X - position.X, targetPosition.Z - position.Z, 0));
+        }
     }
 
     protected override void OnTriggerEnter(Collider other) => AttackTest(other);

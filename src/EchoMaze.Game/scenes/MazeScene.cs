@@ -80,7 +80,9 @@ internal static class MazeScene
         controller.StageVirtualCamera = stageCamera;
         controller.FollowTarget = followTarget.Transform;
 
-        // Created after the controller, so it starts after the controller's start has built the world.
+        // Created after the controller, so they start after the controller's start has built the world.
+        CompanionTemplates.Manager();
+
         var dressing = new GameObject("MazeDressing").AddComponent<MazeDressing>();
         dressing.Generater = generater;
         dressing.Ground = ground.Transform;

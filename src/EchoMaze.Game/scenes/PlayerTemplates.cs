@@ -60,28 +60,7 @@ internal static class PlayerTemplates
 
     public static GameObject Player(Vector3 position, out Player player)
     {
-        var go = new GameObject("Player") { Tag = "Player" };
-        go.Transform.Position = position;
-        var rigid = go.AddComponent<Rigidbody>();
-        rigid.UseGravity = false;
-        rigid.FreezeRotation = true;
-        rigid.Mass = 1;
-        var body = go.AddComponent<CapsuleCollider>();
-        body.Radius = BodyRadius;
-        body.Height = BodyHeight;
-        body.Center = new Vector3(0, BodyHeight / 2, 0);
-        var reach = go.AddComponent<SphereCollider>();
-        reach.IsTrigger = true;
-        reach.Radius = AttackReach;
-        reach.Center = new Vector3(0, BodyHeight / 2, 0);
-        go.AddComponent<GroundFollower>();
-        var animator = go.AddComponent<Animator>();
-        animator.Controller = BodyAnimation();
-        player = go.AddComponent<Player>();
-
-        var model = Model(animator);
-        model.Transform.SetParent(go.Transform, worldPositionStays: false);
-
+        var go = Body<Player>("Player", "Player", position, out player);
         var effect = new GameObject("ResqueEffect");
         effect.Transform.SetParent(go.Transform, worldPositionStays: false);
         effect.Transform.LocalPosition = new Vector3(0, 1, 0);
@@ -101,6 +80,42 @@ internal static class PlayerTemplates
         player.ResqueEffect = burst;
         return go;
     }
+
+    /// <summary>
+    /// A walking body with the body component <typeparamref name="T"/>: rigid body, solid capsule, reach
+    /// trigger, ground following, animation and model. Bodies walk through one another (one collision
+    /// group): companions replay paths the player is walking too, and must not push it or be pushed off them.
+    /// </summary>
+    public static GameObject Body<T>(string name, string tag, Vector3 position, out T body)
+        where T : PlayerBase, new()
+    {
+        var go = new GameObject(name) { Tag = tag };
+        go.Transform.Position = position;
+        var rigid = go.AddComponent<Rigidbody>();
+        rigid.UseGravity = false;
+        rigid.FreezeRotation = true;
+        rigid.Mass = 1;
+        var capsule = go.AddComponent<CapsuleCollider>();
+        capsule.Radius = BodyRadius;
+        capsule.Height = BodyHeight;
+        capsule.Center = new Vector3(0, BodyHeight / 2, 0);
+        capsule.CollisionGroup = BodyCollisionGroup;
+        var reach = go.AddComponent<SphereCollider>();
+        reach.IsTrigger = true;
+        reach.Radius = AttackReach;
+        reach.Center = new Vector3(0, BodyHeight / 2, 0);
+        go.AddComponent<GroundFollower>();
+        var animator = go.AddComponent<Animator>();
+        animator.Controller = BodyAnimation();
+        body = go.AddComponent<T>();
+
+        var model = Model(animator);
+        model.Transform.SetParent(go.Transform, worldPositionStays: false);
+        return go;
+    }
+
+    /// <summary>The collision group of the bodies' solid capsules.</summary>
+    public const int BodyCollisionGroup = 1;
 
     /// <summary>The body's look; shared with the companions, who draw it translucent.</summary>
     public static GameObject Model(Animator animator)
