@@ -1,4 +1,3 @@
-using System.Numerics;
 using EchoMaze.Engine;
 using EchoMaze.Game;
 
@@ -30,7 +29,6 @@ public class AutoPilotTests
         GameScenes.RegisterAll(engine);
         GameScenes.StartStage(engine, 5);
         engine.Step(1 / 60.0);
-        var idle = WindowInput.Idle(new Vector2(1280, 720));
-        Assert.Equal(idle, new AutoPilot().Apply(idle));
+        Assert.Equal(HeldKeys.None, new AutoPilot().Steer());
     }
 }

@@ -20,10 +20,10 @@ public class InputAdapterTests
         var (engine, button) = SceneWithButton();
         int clicked = 0;
         button.OnClick = () => clicked++;
-        var adapter = new InputAdapter();
+        var window = new FakeWindow(engine);
 
-        adapter.Apply(engine, Frame(pressOnButton ? OnButton : OffButton, pressed: true));
-        adapter.Apply(engine, Frame(releaseOnButton ? OnButton : OffButton, released: true));
+        window.Draw(Frame(pressOnButton ? OnButton : OffButton, pressed: true));
+        window.Draw(Frame(releaseOnButton ? OnButton : OffButton, released: true));
 
         Assert.Equal(clicks, clicked);
     }
@@ -32,20 +32,21 @@ public class InputAdapterTests
     public void The_button_under_a_held_press_is_reported_until_release_or_until_it_hides()
     {
         var (engine, button) = SceneWithButton();
-        var adapter = new InputAdapter();
+        var window = new FakeWindow(engine);
+        var adapter = window.Adapter;
 
-        adapter.Apply(engine, Frame(OffButton, pressed: true));
+        window.Draw(Frame(OffButton, pressed: true));
         Assert.Null(adapter.Pressed);
-        adapter.Apply(engine, Frame(OffButton, released: true));
+        window.Draw(Frame(OffButton, released: true));
 
-        adapter.Apply(engine, Frame(OnButton, pressed: true));
+        window.Draw(Frame(OnButton, pressed: true));
         Assert.Same(button, adapter.Pressed);
-        adapter.Apply(engine, Frame(OffButton)); // dragged off, still held
+        window.Draw(Frame(OffButton)); // dragged off, still held
         Assert.Same(button, adapter.Pressed);
-        adapter.Apply(engine, Frame(OffButton, released: true));
+        window.Draw(Frame(OffButton, released: true));
         Assert.Null(adapter.Pressed);
 
-        adapter.Apply(engine, Frame(OnButton, pressed: true));
+        window.Draw(Frame(OnButton, pressed: true));
         button.GameObject.SetActive(false);
         Assert.Null(adapter.Pressed);
     }
@@ -54,14 +55,14 @@ public class InputAdapterTests
     public void A_press_on_a_button_never_reaches_the_touch_list_but_one_elsewhere_does()
     {
         var (engine, _) = SceneWithButton();
-        var adapter = new InputAdapter();
+        var window = new FakeWindow(engine);
         var input = InputState.Of(engine);
 
-        adapter.Apply(engine, Frame(OnButton, pressed: true));
+        window.Draw(Frame(OnButton, pressed: true));
         Assert.Empty(input.Touches);
-        adapter.Apply(engine, Frame(OnButton, released: true));
+        window.Draw(Frame(OnButton, released: true));
 
-        adapter.Apply(engine, Frame(OffButton, pressed: true));
+        window.Draw(Frame(OffButton, pressed: true));
         var touch = Assert.Single(input.Touches);
         Assert.Equal(InputFeed.MouseFingerId, touch.FingerId);
         Assert.Equal(TouchPhase.Began, touch.Phase);
@@ -74,11 +75,11 @@ public class InputAdapterTests
         var (engine, button) = SceneWithButton();
         int clicked = 0;
         button.OnClick = () => clicked++;
-        var adapter = new InputAdapter();
+        var window = new FakeWindow(engine);
 
-        adapter.Apply(engine, Frame(OffButton) with { ConfirmPressed = true });
+        window.Draw(Frame(OffButton) with { ConfirmPressed = true });
         button.GameObject.SetActive(false);
-        adapter.Apply(engine, Frame(OffButton) with { ConfirmPressed = true });
+        window.Draw(Frame(OffButton) with { ConfirmPressed = true });
 
         Assert.Equal(1, clicked);
     }
@@ -87,15 +88,15 @@ public class InputAdapterTests
     public void Losing_focus_takes_every_finger_away()
     {
         var (engine, _) = SceneWithButton();
-        var adapter = new InputAdapter();
+        var window = new FakeWindow(engine);
         var input = InputState.Of(engine);
-        adapter.Apply(engine, Frame(OffButton, pressed: true) with { Right = true });
+        window.Draw(Frame(OffButton, pressed: true) with { Right = true });
         Assert.Equal(2, input.TouchCount);
 
-        adapter.Apply(engine, Frame(OffButton) with { Right = true, Focused = false });
+        window.Draw(Frame(OffButton) with { Right = true, Focused = false });
 
         Assert.All(input.Touches, t => Assert.Equal(TouchPhase.Canceled, t.Phase));
-        adapter.Apply(engine, Frame(OffButton) with { Focused = false });
+        window.Draw(Frame(OffButton) with { Focused = false });
         Assert.Empty(input.Touches);
     }
 
@@ -105,9 +106,9 @@ public class InputAdapterTests
         var (engine, button) = SceneWithButton();
         engine.CatchHookExceptions = true;
         button.OnClick = () => throw new InvalidOperationException("broken action");
-        var adapter = new InputAdapter();
+        var window = new FakeWindow(engine);
 
-        adapter.Apply(engine, Frame(OffButton) with { ConfirmPressed = true });
+        window.Draw(Frame(OffButton) with { ConfirmPressed = true });
 
         Assert.Contains(engine.Log.Recent, e => e.Level == LogLevel.Error && e.Message.Contains("broken action"));
     }
@@ -121,6 +122,28 @@ public class InputAdapterTests
         button.Round = true;
         button.IsPrimary = true;
         return (engine, button);
+    }
+
+    [Fact]
+    public void A_press_and_release_inside_one_drawn_frame_is_a_press_in_one_game_frame_and_a_release_in_the_next()
+    {
+        var (engine, button) = SceneWithButton();
+        var pressedIn = new List<bool>();
+        int clicked = 0;
+        button.OnClick = () => clicked++;
+        var window = new FakeWindow(engine);
+        var input = InputState.Of(engine);
+
+        window.Draw(Frame(OffButton, pressed: true, released: true));
+        pressedIn.Add(input.MouseButtonPressed);
+        window.Draw();
+        pressedIn.Add(input.MouseButtonReleased);
+        window.Draw(Frame(OnButton, pressed: true, released: true));
+        Assert.Equal(0, clicked);
+        window.Draw(Frame(OnButton));
+
+        Assert.Equal([true, true], pressedIn);
+        Assert.Equal(1, clicked);
     }
 
     private static WindowInput Frame(Vector2 mouse, bool pressed = false, bool released = false) =>

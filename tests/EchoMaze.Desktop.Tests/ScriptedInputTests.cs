@@ -6,38 +6,33 @@ namespace EchoMaze.Desktop.Tests;
 
 public class ScriptedInputTests
 {
-    private static readonly Vector2 Window = new(1280, 720);
-
     [Fact]
-    public void The_start_press_comes_in_the_first_frame_only_and_the_keys_from_their_frame_on()
+    public void The_start_press_comes_in_the_first_game_frame_only_and_the_keys_from_their_frame_on()
     {
         var script = new ScriptedInput(new HostOptions { PressStart = true, Hold = HeldKeys.Up | HeldKeys.Right, HoldFromFrame = 3 });
-        var idle = WindowInput.Idle(Window);
+        var queue = new InputQueue();
 
-        var frames = Enumerable.Range(1, 4).Select(f => script.Apply(idle, f)).ToList();
+        script.Report(0, 1, Vector2.One, queue);
 
-        Assert.Equal([true, false, false, false], frames.Select(f => f.ConfirmPressed));
-        Assert.Equal([false, false, true, true], frames.Select(f => f.Up && f.Right));
-        Assert.All(frames, f => Assert.False(f.Left || f.Down));
+        Assert.Equal([HostInputKind.Confirm], queue.TakeFrame(0).Select(i => i.Kind));
+        Assert.Empty(queue.TakeFrame(1));
+        Assert.Equal(
+            [HeldKeys.None, HeldKeys.None, HeldKeys.Up | HeldKeys.Right, HeldKeys.Up | HeldKeys.Right],
+            Enumerable.Range(0, 4).Select(f => script.HeldIn(f)));
     }
 
     [Fact]
-    public void Held_keys_add_to_the_keys_the_player_presses_and_take_none_away()
+    public void Reports_are_handed_over_once_their_time_has_come()
     {
-        var script = new ScriptedInput(new HostOptions { Hold = HeldKeys.Right, HoldFromFrame = 1 });
+        var script = new ScriptedInput([new HostInput(0.5, HostInputKind.KeyDown, Key: HeldKeys.Left), new HostInput(0.2, HostInputKind.Confirm)]);
+        var queue = new InputQueue();
 
-        var input = script.Apply(WindowInput.Idle(Window) with { Left = true, ConfirmPressed = true }, 5);
+        script.Report(0, 0.3, Vector2.One, queue);
+        Assert.Equal(1, queue.Count);
+        script.Report(0.3, 0.5, Vector2.One, queue);
+        script.Report(0.5, 0.9, Vector2.One, queue);
 
-        Assert.True(input.Left && input.Right && input.ConfirmPressed);
-    }
-
-    [Fact]
-    public void Without_a_script_the_input_passes_unchanged()
-    {
-        var script = new ScriptedInput(new HostOptions());
-        var input = WindowInput.Idle(Window) with { Mouse = new Vector2(3, 4), MousePressed = true };
-
-        Assert.Equal(input, script.Apply(input, 1));
+        Assert.Equal(2, queue.Count);
     }
 
     [Fact]
@@ -49,14 +44,15 @@ public class ScriptedInputTests
         engine.Step(0);
         var options = new HostOptions { Stage = 5, PressStart = true, Hold = HeldKeys.Right };
         var script = new ScriptedInput(options);
-        var adapter = new InputAdapter();
+        var window = new FakeWindow(engine);
+        window.Loop.Sources.Add(script);
+        window.Loop.Steer = () => script.HeldIn(window.Loop.Clock.Frames);
         var player = engine.FindFirst<Player>()!;
         var start = player.Transform.Position;
 
         for (int frame = 1; frame <= 320; frame++)
         {
-            adapter.Apply(engine, script.Apply(WindowInput.Idle(Window), frame));
-            engine.Step(DesktopHost.ScreenshotFrameTime);
+            window.Draw();
             if (frame == options.HoldFromFrame - 1)
             {
                 Assert.True(StageController.Instance.IsGameStart, "the countdown has not ended when the keys go down");

@@ -129,8 +129,8 @@ public class UiGeometryTests
 
     private static void Click(InputAdapter adapter, GameEngine engine, Vector2 window, Vector2 topLeftPixel)
     {
-        adapter.Apply(engine, WindowInput.Idle(window) with { Mouse = topLeftPixel, MousePressed = true });
-        adapter.Apply(engine, WindowInput.Idle(window) with { Mouse = topLeftPixel, MouseReleased = true });
+        adapter.ApplyFrame(engine, [new HostInput(0, HostInputKind.MouseDown, topLeftPixel)], window);
+        adapter.ApplyFrame(engine, [new HostInput(0, HostInputKind.MouseUp, topLeftPixel)], window);
     }
 
     private static void AssertNear(Rectangle expected, Rectangle actual)

@@ -14,35 +14,31 @@ public sealed class AutoPilot
     /// <summary>How close to a cell's centre counts as there.</summary>
     private const float Arrived = 0.25f;
 
-    public WindowInput Apply(in WindowInput input)
+    /// <summary>The keys to hold in this game frame.</summary>
+    public HeldKeys Steer()
     {
         if (!GameEngine.HasCurrent || GameEngine.Current.Scenes.ActiveSceneName != GameScenes.Maze)
         {
-            return input;
+            return HeldKeys.None;
         }
 
         var controller = StageController.Instance;
         if (!Component.Exists(controller) || !controller.IsGameStart || controller.Player is not { } player)
         {
-            return input;
+            return HeldKeys.None;
         }
 
         var stones = controller.MazeGenerater?.StoneGrid;
         var goals = controller.HelpObjects.Where(h => !h.Reached).Select(h => MazePaths.CellOf(h.Transform.Position)).ToHashSet();
         if (stones is null || stones.Length == 0 || goals.Count == 0)
         {
-            return input;
+            return HeldKeys.None;
         }
 
         var position = player.Transform.Position;
         var next = MazePaths.NextCell(stones, MazePaths.CellOf(position), goals);
         var to = stones[next.X, next.Z].Transform.Position - position;
-        return input with
-        {
-            Right = to.X > Arrived,
-            Left = to.X < -Arrived,
-            Up = to.Z > Arrived,
-            Down = to.Z < -Arrived,
-        };
+        return (to.X > Arrived ? HeldKeys.Right : 0) | (to.X < -Arrived ? HeldKeys.Left : 0)
+            | (to.Z > Arrived ? HeldKeys.Up : 0) | (to.Z < -Arrived ? HeldKeys.Down : 0);
     }
 }

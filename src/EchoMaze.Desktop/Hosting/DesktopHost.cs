@@ -6,12 +6,13 @@ using Rl = Raylib_cs.Raylib;
 namespace EchoMaze.Desktop;
 
 /// <summary>
-/// Runs the game in a window: one engine frame per drawn frame with the real frame time, then the
-/// picture. With a screenshot asked for, frames advance by a fixed 1/60 s so the picture is repeatable.
+/// Runs the game in a window: per drawn frame (once per display refresh) the game frames that real time
+/// calls for, each of exactly 1/60 s (<see cref="HostLoop"/>), then the picture. With a screenshot asked for,
+/// every drawn frame counts as 1/60 s of real time, one game frame each, so the picture is repeatable.
 /// </summary>
 public sealed class DesktopHost
 {
-    public const double ScreenshotFrameTime = 1.0 / 60.0;
+    public const double ScreenshotFrameTime = FixedFrameClock.FrameTime;
 
     /// <summary>Where a player starts without a stage option: the stage select, once the game has it.</summary>
     public const string HubSceneName = "Scenes/Scenario";
@@ -55,18 +56,26 @@ public sealed class DesktopHost
         UpdateScreenSize(engine);
         LoadFirstScene(engine);
 
+        var clock = Stopwatch.StartNew();
+        // Started one game frame back, so that the first picture shows a frame that has run.
+        var loop = new HostLoop(engine, input, startSeconds: -FixedFrameClock.FrameTime);
+        // A screenshot run takes only scripted input, so its picture depends on the command line alone.
+        if (!screenshot)
+        {
+            loop.Sources.Add(new WindowInputReader(_ => WindowInput.Read()));
+        }
+
+        loop.Sources.Add(script);
+        loop.Steer = () => script.HeldIn(loop.Clock.Frames) | (autoPilot?.Steer() ?? HeldKeys.None);
+
         int frame = 0;
         while (!GameWindow.ShouldClose)
         {
             GameWindow.HandleFullscreenKeys();
             GameWindow.HandleDebugLogKey();
             UpdateScreenSize(engine);
-            // A screenshot run takes only scripted input, so its picture depends on the command line alone.
-            var windowInput = screenshot ? WindowInput.Idle(new(GameWindow.Width, GameWindow.Height)) : WindowInput.Read();
-            var scripted = script.Apply(windowInput, frame + 1);
-            input.Apply(engine, autoPilot?.Apply(scripted) ?? scripted);
-
-            engine.Step(screenshot ? ScreenshotFrameTime : Rl.GetFrameTime());
+            double now = screenshot ? frame * ScreenshotFrameTime : clock.Elapsed.TotalSeconds;
+            loop.Advance(now, new(GameWindow.Width, GameWindow.Height));
 
             Rl.BeginDrawing();
             renderer.Render(engine, GameWindow.Width, GameWindow.Height);

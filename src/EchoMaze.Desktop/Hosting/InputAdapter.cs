@@ -1,68 +1,120 @@
+using System.Numerics;
 using EchoMaze.Engine;
 using EchoMaze.Game;
 
 namespace EchoMaze.Desktop;
 
 /// <summary>
-/// Turns the window's mouse and keys into the engine's input: the mouse is finger 0 of the touch list,
-/// the direction keys a steering finger. A press that lands on a button goes to the button (it is
-/// clicked when released over it) and not to the touch list; Enter or Space clicks the primary button.
-/// Losing the window's focus lifts every finger, as a phone does when a call comes in.
+/// Turns the window's input reports of one game frame into the engine's input: the mouse is finger 0 of
+/// the touch list, the direction keys a steering finger. A press that lands on a button goes to the button
+/// (it is clicked when released over it) and not to the touch list; Enter or Space clicks the primary
+/// button. Losing the window's focus lifts every finger, as a phone does when a call comes in. Keys stay
+/// held from game frame to game frame until their release is reported.
 /// </summary>
 public sealed class InputAdapter
 {
     private readonly KeyboardFinger keys = new();
     private UIButton? pressed;
-    private bool wasFocused = true;
+    private HeldKeys held;
+    private Vector2 mouse;
+    private bool focused = true;
 
     /// <summary>The button held down under the mouse right now (drawn pushed in), or null.</summary>
     public UIButton? Pressed => pressed is { IsActiveAndEnabled: true } ? pressed : null;
 
-    /// <summary>Reports one frame's window input; call once per frame before the engine steps.</summary>
-    public void Apply(GameEngine engine, in WindowInput input)
+    /// <summary>The direction keys held after the last game frame's reports.</summary>
+    public HeldKeys Held => held;
+
+    /// <summary>
+    /// Reports one game frame's input; call once per game frame before the engine steps, also with no
+    /// reports. <paramref name="steer"/> adds keys held by something other than the player (the autoplay).
+    /// </summary>
+    public void ApplyFrame(GameEngine engine, IReadOnlyList<HostInput> inputs, Vector2 windowSize, HeldKeys steer = HeldKeys.None)
     {
         var state = InputState.Of(engine);
         state.IsOverUi ??= point => UIButton.At(engine, point) is not null;
         var feed = state.Feed;
-        var mouse = InputFeed.FromTopLeft(input.Mouse.X, input.Mouse.Y, input.WindowSize.Y);
+        UIButton? released = null;
+        bool confirm = false;
 
-        if (!input.Focused)
+        foreach (var input in inputs)
         {
-            if (wasFocused)
+            if (input.Kind == HostInputKind.FocusLost)
             {
-                feed.CancelAll();
-                keys.Forget();
-                pressed = null;
+                if (focused)
+                {
+                    feed.CancelAll();
+                    keys.Forget();
+                    pressed = null;
+                    held = HeldKeys.None;
+                    released = null;
+                    confirm = false;
+                }
+
+                focused = false;
+                continue;
             }
 
-            wasFocused = false;
-            state.BeginFrame();
-            return;
+            if (input.Kind == HostInputKind.FocusGained)
+            {
+                focused = true;
+                continue;
+            }
+
+            if (!focused)
+            {
+                continue;
+            }
+
+            var at = InputFeed.FromTopLeft(input.Position.X, input.Position.Y, windowSize.Y);
+            switch (input.Kind)
+            {
+                case HostInputKind.MouseMove:
+                    mouse = at;
+                    feed.MouseMove(at);
+                    // Ignored unless the finger is down.
+                    feed.PointerMove(InputFeed.MouseFingerId, at);
+                    break;
+                case HostInputKind.MouseDown:
+                    mouse = at;
+                    pressed = UIButton.At(engine, at);
+                    feed.MouseAsFinger(at, pressed: true, released: false);
+                    break;
+                case HostInputKind.MouseUp:
+                    mouse = at;
+                    feed.MouseAsFinger(at, pressed: false, released: true);
+                    released = pressed;
+                    pressed = null;
+                    break;
+                case HostInputKind.KeyDown:
+                    held |= input.Key;
+                    break;
+                case HostInputKind.KeyUp:
+                    held &= ~input.Key;
+                    break;
+                case HostInputKind.Confirm:
+                    confirm = true;
+                    break;
+            }
         }
 
-        wasFocused = true;
-        if (input.MousePressed)
+        if (focused)
         {
-            pressed = UIButton.At(engine, mouse);
+            var keysDown = held | steer;
+            // In the hub the keys pick stages: Right should bring the next stage, which a drag to the left does.
+            bool swap = engine.Scenes.ActiveSceneName == GameScenes.Scenario;
+            bool left = keysDown.HasFlag(HeldKeys.Left), right = keysDown.HasFlag(HeldKeys.Right);
+            keys.Update(feed, swap ? right : left, swap ? left : right, keysDown.HasFlag(HeldKeys.Up), keysDown.HasFlag(HeldKeys.Down), windowSize);
         }
 
-        feed.MouseAsFinger(mouse, input.MousePressed, input.MouseReleased);
-        // In the hub the keys pick stages: Right should bring the next stage, which a drag to the left does.
-        bool swap = engine.Scenes.ActiveSceneName == GameScenes.Scenario;
-        keys.Update(feed, swap ? input.Right : input.Left, swap ? input.Left : input.Right, input.Up, input.Down, input.WindowSize);
         state.BeginFrame();
 
-        if (input.MouseReleased && pressed is not null)
+        if (released is not null && released.IsActiveAndEnabled && released.Contains(mouse, windowSize))
         {
-            var button = pressed;
-            pressed = null;
-            if (button.IsActiveAndEnabled && button.Contains(mouse, input.WindowSize))
-            {
-                Click(engine, button);
-            }
+            Click(engine, released);
         }
 
-        if (input.ConfirmPressed && UIButton.Primary(engine) is { } primary)
+        if (confirm && UIButton.Primary(engine) is { } primary)
         {
             Click(engine, primary);
         }

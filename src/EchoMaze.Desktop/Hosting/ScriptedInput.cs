@@ -1,44 +1,46 @@
+using System.Numerics;
+using EchoMaze.Engine;
+
 namespace EchoMaze.Desktop;
 
 /// <summary>
 /// Input that the command line scripts for screenshots and CI runs: a press of the start control in the
-/// first frame and direction keys held from a given frame on. It goes through the same paths as the real
-/// keyboard (Enter clicks the primary button, the direction keys drive the keyboard finger), so a
-/// scripted run plays exactly like a player pressing those keys.
+/// first game frame and direction keys held from a given game frame on. It goes through the same paths as
+/// the real keyboard (Enter clicks the primary button, the direction keys drive the keyboard finger), so a
+/// scripted run plays exactly like a player pressing those keys, and the same on every display.
 /// </summary>
-public sealed class ScriptedInput
+public sealed class ScriptedInput : IInputSource
 {
-    private readonly bool pressStart;
+    private readonly List<HostInput> script = [];
     private readonly HeldKeys hold;
-    private readonly int holdFrom;
+    private readonly int holdFrom = 1;
+    private int next;
 
     public ScriptedInput(HostOptions options)
+        : this(options.PressStart ? [new HostInput(StampOfFrame(1), HostInputKind.Confirm)] : [])
     {
-        pressStart = options.PressStart;
         hold = options.Hold;
         holdFrom = options.HoldFromFrame;
     }
 
-    /// <summary>This frame's window input with the script's presses added; frames count from 1.</summary>
-    public WindowInput Apply(in WindowInput input, int frame)
+    /// <summary>A script of reports in the order of their stamps (seconds on the game's time line).</summary>
+    public ScriptedInput(IEnumerable<HostInput> reports) => script.AddRange(reports.OrderBy(r => r.Stamp));
+
+    public void Report(double from, double to, Vector2 windowSize, InputQueue queue)
     {
-        var result = input;
-        if (pressStart && frame == 1)
+        while (next < script.Count && script[next].Stamp <= to)
         {
-            result = result with { ConfirmPressed = true };
+            queue.Add(script[next]);
+            next++;
         }
-
-        if (hold != HeldKeys.None && frame >= holdFrom)
-        {
-            result = result with
-            {
-                Left = result.Left || hold.HasFlag(HeldKeys.Left),
-                Right = result.Right || hold.HasFlag(HeldKeys.Right),
-                Up = result.Up || hold.HasFlag(HeldKeys.Up),
-                Down = result.Down || hold.HasFlag(HeldKeys.Down),
-            };
-        }
-
-        return result;
     }
+
+    /// <summary>
+    /// The direction keys the script holds in game frame <paramref name="frameIndex"/> (counted from 0): they add
+    /// to the keys the player presses and take none away.
+    /// </summary>
+    public HeldKeys HeldIn(long frameIndex) => frameIndex + 1 >= holdFrom ? hold : HeldKeys.None;
+
+    /// <summary>The stamp that puts a report into game frame <paramref name="frame"/> (counted from 1).</summary>
+    public static double StampOfFrame(int frame) => (frame - 1) * FixedFrameClock.FrameTime;
 }

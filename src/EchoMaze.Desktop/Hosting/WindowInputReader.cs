@@ -1,0 +1,76 @@
+using System.Numerics;
+
+namespace EchoMaze.Desktop;
+
+/// <summary>
+/// Turns the window's state at each drawn frame into the reports that led to it: cursor moves, presses and
+/// releases of the mouse button and the direction keys, taps, Enter, and focus changes. The window cannot
+/// tell when in the drawn frame something happened, so every report of a drawn frame is stamped with its start.
+/// </summary>
+public sealed class WindowInputReader : IInputSource
+{
+    private readonly Func<Vector2, WindowInput> read;
+    private Vector2? mouse;
+    private HeldKeys held;
+    private bool focused = true;
+
+    /// <param name="read">Reads the window's input for a window of the given size (the window, or a test's fake).</param>
+    public WindowInputReader(Func<Vector2, WindowInput> read) => this.read = read;
+
+    public void Report(double from, double to, Vector2 windowSize, InputQueue queue)
+    {
+        var now = read(windowSize);
+        if (now.Focused != focused)
+        {
+            focused = now.Focused;
+            queue.Add(new HostInput(from, focused ? HostInputKind.FocusGained : HostInputKind.FocusLost));
+            // Losing focus lets go of every key; keys still down once it is back go down again.
+            held = HeldKeys.None;
+        }
+
+        if (!focused)
+        {
+            return;
+        }
+
+        if (mouse != now.Mouse)
+        {
+            mouse = now.Mouse;
+            queue.Add(new HostInput(from, HostInputKind.MouseMove, now.Mouse));
+        }
+
+        if (now.MousePressed)
+        {
+            queue.Add(new HostInput(from, HostInputKind.MouseDown, now.Mouse));
+        }
+
+        if (now.MouseReleased)
+        {
+            queue.Add(new HostInput(from, HostInputKind.MouseUp, now.Mouse));
+        }
+
+        foreach (var key in new[] { HeldKeys.Left, HeldKeys.Right, HeldKeys.Up, HeldKeys.Down })
+        {
+            bool was = held.HasFlag(key), isDown = now.Held.HasFlag(key);
+            if (isDown && !was)
+            {
+                queue.Add(new HostInput(from, HostInputKind.KeyDown, Key: key));
+            }
+            else if (!isDown && was)
+            {
+                queue.Add(new HostInput(from, HostInputKind.KeyUp, Key: key));
+            }
+            else if (!isDown && now.TappedKeys.HasFlag(key))
+            {
+                queue.Add(new HostInput(from, HostInputKind.KeyDown, Key: key));
+                queue.Add(new HostInput(from, HostInputKind.KeyUp, Key: key));
+            }
+        }
+
+        held = now.Held;
+        if (now.ConfirmPressed)
+        {
+            queue.Add(new HostInput(from, HostInputKind.Confirm));
+        }
+    }
+}
