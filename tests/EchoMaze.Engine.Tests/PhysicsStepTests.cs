@@ -113,4 +113,29 @@ public sealed class PhysicsStepTests
 
         Assert.Equal(["New.Start", "New.FixedUpdate", "New.Update", "New.LateUpdate"], recorder.Take());
     }
+
+    [Theory]
+    [InlineData(1f, 12)]
+    [InlineData(1.04f, 13)]
+    [InlineData(2f, GameEngine.MaxPhysicsStepsPerFrame)]
+    [InlineData(4f, GameEngine.MaxPhysicsStepsPerFrame)]
+    public void A_frame_runs_at_most_the_step_cap_and_drops_the_time_left_over(float timeScale, int expectedSteps)
+    {
+        var world = new RecordingStepper(journal);
+        engine.AddPhysicsStepper(world);
+        int fixedUpdates = 0;
+        Probe.Create(journal, "A", p => p.WhenFixedUpdate = _ => fixedUpdates++);
+        Time.TimeScale = timeScale;
+
+        engine.Step(GameClock.MaxFrameTime);
+
+        Assert.Equal(expectedSteps, world.Steps);
+        Assert.Equal(expectedSteps, fixedUpdates);
+
+        // What the cap dropped does not come back as a burst in the next frame.
+        Time.TimeScale = 1;
+        engine.Step(0.02);
+        Assert.Equal(expectedSteps + 1, world.Steps);
+    }
 }
+

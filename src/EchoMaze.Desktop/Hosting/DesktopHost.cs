@@ -38,7 +38,7 @@ public sealed class DesktopHost
             return HostProgram.ExitFailed;
         }
 
-        var engine = CreateEngine();
+        using var engine = CreateEngine();
         using var window = GameWindow.TryOpen(Title(), options.WindowMode, vsync: !screenshot, out string? error);
         if (window is null)
         {

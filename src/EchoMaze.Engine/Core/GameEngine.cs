@@ -13,7 +13,7 @@ public interface IPhysicsStepper
 /// which the static access points (<see cref="Time"/>, <see cref="GameRandom"/>, <see cref="Prefs"/>,
 /// <see cref="EngineLog"/>) read; tests make a fresh engine per test.
 /// </summary>
-public sealed class GameEngine
+public sealed class GameEngine : IDisposable
 {
     /// <summary>At most this many physics steps run in one frame; the rest of a long frame is dropped.</summary>
     public const int MaxPhysicsStepsPerFrame = 13;
@@ -99,6 +99,19 @@ public sealed class GameEngine
         }
 
         return (T)service;
+    }
+
+    /// <summary>
+    /// Ends the run's services that hold resources of their own (the physics world's Jitter2 memory), newest
+    /// first; the engine steps no physics afterwards. Engines that are simply dropped (tests) leave them to
+    /// the collector.
+    /// </summary>
+    public void Dispose()
+    {
+        foreach (var service in services.Values.Reverse().OfType<IDisposable>().ToList())
+        {
+            service.Dispose();
+        }
     }
 
     /// <summary>Puts <paramref name="service"/> in place of the engine's service of its type.</summary>

@@ -53,11 +53,12 @@ internal sealed class ColliderBinding
 
     public JBoundingBox PlainBox { get; set; }
 
-    public int ListIndex { get; set; } = -1;
+    /// <summary>Its place among the world's colliders, plain shapes and triggers.</summary>
+    public ListSlot InColliders { get; } = new();
 
-    public int PlainIndex { get; set; } = -1;
+    public ListSlot InPlain { get; } = new();
 
-    public int TriggerIndex { get; set; } = -1;
+    public ListSlot InTriggers { get; } = new();
 
     public bool ShapeDirty { get; set; } = true;
 

@@ -29,13 +29,13 @@ public sealed class Rigidbody : Component
     /// <summary>World velocity in units per second.</summary>
     public Vector3 Velocity
     {
-        get => Body is null ? velocity : ToVector(Body.Velocity);
+        get => Body is null ? velocity : (Vector3)Body.Velocity;
         set
         {
             velocity = Sanitize(value);
             if (Body is not null)
             {
-                Body.Velocity = ToJ(velocity);
+                Body.Velocity = velocity;
             }
         }
     }
@@ -43,13 +43,13 @@ public sealed class Rigidbody : Component
     /// <summary>World angular velocity in radians per second.</summary>
     public Vector3 AngularVelocity
     {
-        get => Body is null ? angularVelocity : ToVector(Body.AngularVelocity);
+        get => Body is null ? angularVelocity : (Vector3)Body.AngularVelocity;
         set
         {
             angularVelocity = Sanitize(value);
             if (Body is not null)
             {
-                Body.AngularVelocity = ToJ(angularVelocity);
+                Body.AngularVelocity = angularVelocity;
             }
         }
     }
@@ -127,10 +127,10 @@ public sealed class Rigidbody : Component
     public bool ContinuousDetection { get; set; } = true;
 
     /// <summary>The body's world position (the object's position).</summary>
-    public Vector3 Position => Body is null ? Transform.Position : ToVector(Body.Position);
+    public Vector3 Position => Body is null ? Transform.Position : (Vector3)Body.Position;
 
     /// <summary>The body's world rotation.</summary>
-    public Quaternion Rotation => Body is null ? Transform.Rotation : ToQuaternion(Body.Orientation);
+    public Quaternion Rotation => Body is null ? Transform.Rotation : (Quaternion)Body.Orientation;
 
     /// <summary>The colliders that belong to this body, in the order they joined it.</summary>
     public IReadOnlyList<Collider> Colliders => AttachedColliders;
@@ -182,7 +182,7 @@ public sealed class Rigidbody : Component
     {
         if (Body is not null && !isKinematic)
         {
-            var f = ToJ(Sanitize(force));
+            JVector f = Sanitize(force);
             Body.AddForce(f);
         }
     }
@@ -206,14 +206,6 @@ public sealed class Rigidbody : Component
     /// <summary>Leaves the physics world; its colliders become static geometry or join a body above.</summary>
     protected internal override void OnDisable() => World?.Unregister(this);
 
-    internal static JVector ToJ(Vector3 v) => new(v.X, v.Y, v.Z);
-
-    internal static Vector3 ToVector(JVector v) => new(v.X, v.Y, v.Z);
-
-    internal static JQuaternion ToJ(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
-
-    internal static Quaternion ToQuaternion(JQuaternion q) => new(q.X, q.Y, q.Z, q.W);
-
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     private static Vector3 Sanitize(Vector3 v) => IsFinite(v) ? v : Vector3.Zero;
@@ -223,8 +215,8 @@ public sealed class Rigidbody : Component
         // Keep what the body is doing across the rebuild.
         if (Body is not null)
         {
-            velocity = ToVector(Body.Velocity);
-            angularVelocity = ToVector(Body.AngularVelocity);
+            velocity = Body.Velocity;
+            angularVelocity = Body.AngularVelocity;
         }
 
         NeedsRebuild = true;

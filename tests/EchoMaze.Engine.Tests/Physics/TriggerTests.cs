@@ -207,4 +207,59 @@ public class TriggerTests
         var firstEnters = log.Events.Take(1000).Select(e => e.Split(' ')[1]).ToList();
         Assert.Equal(Enumerable.Range(0, 1000).Select(i => "p" + i), firstEnters);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_collider_moved_away_while_its_step_events_go_out_still_hears_the_pairs_found_and_leaves_them_next_step(bool castsARay)
+    {
+        var f = new PhysicsFixture();
+        var near = PhysicsFixture.Box("near", new Vector3(0, 0, 0), new Vector3(1, 1, 1));
+        var far = PhysicsFixture.Box("far", new Vector3(0.8f, 0, 0), new Vector3(1, 1, 1));
+        var nearLog = near.AddComponent<TriggerLog>();
+        var farLog = far.AddComponent<TriggerLog>();
+        var shot = PhysicsFixture.Projectile("shot", new Vector3(0.4f, 0, 0), radius: 0.2f);
+        var shotLog = shot.AddComponent<TriggerLog>();
+        // The first pair's enter moves the shot out of both walls before the second pair's enter is sent;
+        // a ray cast in the callback brings the physics world up to date mid-dispatch.
+        shotLog.OnFirstEnter = (_, _) =>
+        {
+            shot.Transform.Position = new Vector3(50, 0, 0);
+            if (castsARay)
+            {
+                _ = PhysicsWorld.Current.RaycastAll(new Vector3(50, 5, 0), -Vector3.UnitY);
+            }
+        };
+
+        f.Host.Step();
+
+        Assert.Equal(["enter near", "enter far"], shotLog.Events);
+        Assert.Equal(["enter shot"], farLog.Events);
+        Assert.Equal(2, f.World.TriggerPairCount);
+
+        f.Host.Step();
+
+        Assert.Equal(["enter near", "enter far", "exit near", "exit far"], shotLog.Events);
+        Assert.Equal(["enter shot", "exit shot"], nearLog.Events);
+        Assert.Equal(["enter shot", "exit shot"], farLog.Events);
+        Assert.Equal(0, f.World.TriggerPairCount);
+    }
+
+    [Fact]
+    public void A_disposed_world_steps_and_casts_nothing_and_takes_no_new_colliders()
+    {
+        var f = new PhysicsFixture();
+        var wall = PhysicsFixture.Box("wall", Vector3.Zero, new Vector3(1, 1, 1));
+        var log = wall.AddComponent<TriggerLog>();
+        f.Host.Step();
+
+        f.World.Dispose();
+        PhysicsFixture.Projectile("late", Vector3.Zero);
+        f.Host.Step(3);
+
+        Assert.Empty(log.Events);
+        Assert.Equal(1, f.World.StepCount);
+        Assert.Empty(f.World.RaycastAll(new Vector3(0, 5, 0), -Vector3.UnitY));
+        Assert.Equal(1, f.World.ColliderCount);
+    }
 }
