@@ -4,7 +4,7 @@ namespace EchoMaze.Game;
 
 /// <summary>
 /// Everything of the game that lives for one run of the app and survives scene loads: the stage state,
-/// the progress read from the preferences, the debug log's visibility and the host's page opener. It
+/// the progress read from the preferences and the debug log's visibility. It
 /// belongs to the engine (one engine is one run), so a test's fresh engine is a freshly launched app and
 /// tests can run side by side. The static names the game reads (<c>StageController.CurrentStageNumber</c>,
 /// <c>SceneHandler.MaxStageNumber</c>, every <c>Instance</c>) are views of the current engine's state.
@@ -28,9 +28,6 @@ public sealed class RunState
     internal bool ProgressRead;
 
     internal bool DebugLogVisible;
-
-    /// <summary>Opens a web page; the host sets the system's opener, a headless run only logs it.</summary>
-    public Action<string> OpenUrl { get; set; } = static url => EngineLog.Log("open " + url);
 
     /// <summary>The privacy-policy page the maze scene's menu opens (a build setting).</summary>
     public string PrivacyPolicyUrl { get; set; } = BuildSettings.PrivacyPolicyUri?.AbsoluteUri ?? "";

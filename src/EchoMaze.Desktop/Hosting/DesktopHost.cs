@@ -38,7 +38,7 @@ public sealed class DesktopHost
             return HostProgram.ExitFailed;
         }
 
-        using var engine = CreateEngine();
+        using var engine = CreateEngine(AppFolders.FromEnvironment());
         using var window = GameWindow.TryOpen(Title(), options.WindowMode, vsync: !screenshot, out string? error);
         if (window is null)
         {
@@ -113,9 +113,8 @@ public sealed class DesktopHost
     }
 
     /// <summary>An engine whose preferences and files live in the user's folders (or under ECHOMAZE_HOME).</summary>
-    private static GameEngine CreateEngine()
+    internal static GameEngine CreateEngine(AppFolders folders)
     {
-        var folders = AppFolders.FromEnvironment();
         var engine = new GameEngine(dataFolder: folders.DataFolder) { CatchHookExceptions = true };
         engine.Log.EchoToConsole = true;
         // The run starts with the game's state as at app start, the same reset the tests begin with.
@@ -131,6 +130,7 @@ public sealed class DesktopHost
         }
 
         engine.Prefs = new JsonPreferences(folders.PreferencesFile);
+        DesktopServices.Install(engine);
         return engine;
     }
 

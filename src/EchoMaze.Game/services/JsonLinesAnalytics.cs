@@ -15,6 +15,9 @@ public sealed class JsonLinesAnalytics : IAnalytics
 {
     public const string FileName = "analytics.jsonl";
 
+    // Plain UTF-8: a byte order mark at the start of the file would spoil its first line for JSON readers.
+    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
+
     private readonly Func<DateTimeOffset> clock;
     private readonly Lock gate = new();
     private bool failing;
@@ -64,7 +67,7 @@ public sealed class JsonLinesAnalytics : IAnalytics
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-                File.AppendAllText(FilePath, line, Encoding.UTF8);
+                File.AppendAllText(FilePath, line, Utf8);
                 failing = false;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -4,7 +4,7 @@ namespace EchoMaze.Game;
 /// Keeps the latest events in memory: the default service of a fresh engine (so headless runs and tests
 /// can see what was sent) and a building block of the desktop service.
 /// </summary>
-public sealed class MemoryAnalytics : IAnalytics
+public sealed class MemoryAnalytics : IAnalytics, IHeadlessStandIn
 {
     private readonly Queue<AnalyticsEvent> events = new();
     private readonly Lock gate = new();

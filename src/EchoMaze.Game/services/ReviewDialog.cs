@@ -29,16 +29,7 @@ public class ReviewDialog : Component
     /// <summary>Rate button: opens the project page, then closes.</summary>
     public void OnRateTapped()
     {
-        // Only a web address goes to the system's opener, never a file or a command.
-        if (BuildSettings.AsWebAddress(ProjectPageUrl) is { } page)
-        {
-            MenuButton.OpenUrl(page.AbsoluteUri);
-        }
-        else
-        {
-            EngineLog.LogWarning("ReviewDialog: the project page setting is not a web address; nothing is opened.");
-        }
-
+        UrlOpener.Open(ProjectPageUrl);
         Close();
     }
 
@@ -65,19 +56,8 @@ public class ReviewDialog : Component
         var dialog = root.AddComponent<ReviewDialog>();
         dialog.ProjectPageUrl = projectPageUrl;
 
-        var shadeObject = Child(root, "Shade");
-        var shade = shadeObject.AddComponent<UIImage>();
-        shade.AnchorMin = Vector2.Zero;
-        shade.AnchorMax = Vector2.One;
-        shade.Size = new Vector2(80, 80);
-        shade.Color = Color.Black.WithAlpha(0.35f);
-        // An invisible control over the whole screen: presses on the shade go nowhere instead of to the
-        // controls and the touch list beneath it.
-        var blocker = shadeObject.AddComponent<UIButton>();
-        blocker.AnchorMin = Vector2.Zero;
-        blocker.AnchorMax = Vector2.One;
-        blocker.Size = new Vector2(80, 80);
-        blocker.Color = Color.Black.WithAlpha(0f);
+        // Presses on the shade go nowhere instead of to the controls and the touch list beneath it.
+        UiParts.Shade(root, 0.35f);
 
         var panel = Child(root, "Panel").AddComponent<UIImage>();
         panel.Anchor = new Vector2(0.5f, 0.5f);

@@ -12,13 +12,6 @@ public class MenuButton : Component
 
     private bool isTapped;
 
-    /// <summary>Opens a web page; the host sets the system's opener (per run, see <see cref="RunState"/>).</summary>
-    public static Action<string> OpenUrl
-    {
-        get => RunState.Current.OpenUrl;
-        set => RunState.Current.OpenUrl = value ?? throw new ArgumentNullException(nameof(value));
-    }
-
     public bool IsTapped => isTapped;
 
     public void OnMenuButtonTapped()
@@ -30,5 +23,5 @@ public class MenuButton : Component
         }
     }
 
-    public void OnPrivacyPolicyTapped() => OpenUrl(PrivacyPolicyUrl);
+    public void OnPrivacyPolicyTapped() => UrlOpener.Open(PrivacyPolicyUrl);
 }

@@ -6,14 +6,14 @@ public sealed class ReviewControllerTests : GameTest, IDisposable
 {
     private const string Page = "https://echomaze.example/";
 
-    private readonly List<string> opened = [];
+    private readonly RecordingUrlOpener browser = new();
 
     public ReviewControllerTests()
     {
         Engine.Scenes.Register("A", static () => new GameObject("a"));
         Engine.Scenes.Register("B", static () => new GameObject("b"));
         Engine.Scenes.LoadSceneNow("A");
-        MenuButton.OpenUrl = opened.Add;
+        UrlOpener.Service = browser;
         LocalizeText.Override = "en";
     }
 
@@ -90,7 +90,7 @@ public sealed class ReviewControllerTests : GameTest, IDisposable
         Button("RateButton").Click();
         Host.Step();
 
-        Assert.Equal([Page], opened);
+        Assert.Equal([Page], browser.Opened);
         Assert.False(dialog.IsAlive);
     }
 
@@ -103,7 +103,7 @@ public sealed class ReviewControllerTests : GameTest, IDisposable
         Host.Step();
 
         Assert.True(launch.IsDone);
-        Assert.Empty(opened);
+        Assert.Empty(browser.Opened);
         Assert.Null(Engine.FindFirst<ReviewDialog>());
     }
 
@@ -129,7 +129,7 @@ public sealed class ReviewControllerTests : GameTest, IDisposable
 
         Button("RateButton").Click();
 
-        Assert.Empty(opened);
+        Assert.Empty(browser.Opened);
         Assert.Contains(Engine.Log.Recent, e => e.Level == LogLevel.Warning);
     }
 
