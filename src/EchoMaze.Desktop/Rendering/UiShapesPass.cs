@@ -183,6 +183,15 @@ public sealed class UiShapesPass : IOverlayPass
 
         var rect = UiGeometry.PixelRect(text, window);
         float size = MathF.Max(1, MathF.Round(UiGeometry.FontPixels(text, window)));
+        if (text.ShrinkToFit)
+        {
+            float widest = UiTextLayout.Lines(text.Text).Max(line => font.Measure(line, size).X);
+            if (widest > rect.Width && rect.Width > 0)
+            {
+                size = MathF.Max(1, MathF.Floor(size * rect.Width / widest));
+            }
+        }
+
         var colour = SceneRenderer.ToRaylib(text.Color);
         // Light texts often stand on the scene itself; a soft dark copy underneath keeps them readable.
         bool shadowed = Luminance(text.Color) > 0.8f;

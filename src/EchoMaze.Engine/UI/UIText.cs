@@ -22,4 +22,7 @@ public sealed class UIText : UIElement
     public Color Color { get; set; } = Color.White;
 
     public TextAlignment Alignment { get; set; } = TextAlignment.Center;
+
+    /// <summary>Set smaller, when drawn, than <see cref="FontSize"/> if its longest line would be wider than its rectangle.</summary>
+    public bool ShrinkToFit { get; set; }
 }

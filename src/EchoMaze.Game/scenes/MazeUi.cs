@@ -1,6 +1,8 @@
 using System.Numerics;
 using EchoMaze.Engine;
 
+using static EchoMaze.Game.UiParts;
+
 namespace EchoMaze.Game;
 
 /// <summary>The maze scene's user interface: mission dialog and start control, end dialogs, HP bar and menu.</summary>
@@ -125,20 +127,5 @@ internal static class MazeUi
         message = Element<UIText>(panel.GameObject, "Message", new Vector2(0, -55), new Vector2(580, 110));
         message.Anchor = new Vector2(0.5f, 0.5f);
         return panel.GameObject;
-    }
-
-    private static T Element<T>(GameObject? parent, string name, Vector2 position, Vector2 size)
-        where T : UIElement, new()
-    {
-        var go = new GameObject(name);
-        if (parent is not null)
-        {
-            go.Transform.SetParent(parent.Transform, worldPositionStays: false);
-        }
-
-        var element = go.AddComponent<T>();
-        element.Position = position;
-        element.Size = size;
-        return element;
     }
 }

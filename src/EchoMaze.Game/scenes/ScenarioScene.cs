@@ -5,7 +5,8 @@ namespace EchoMaze.Game;
 
 /// <summary>
 /// Builds the hub scene: camera and light, a backdrop of floating maze stones, the stage select carousel
-/// with its camera, stage name and play control, the scene handler with the level-up notification, the
+/// with its camera and its stage card (name and play control), the points and the column of hub entries
+/// (level up first) with the level-up notification, the level-up dialog, the scene handler, the
 /// advertising controller, the debug log and the review controller. Objects are wired here; the game
 /// code only reads these fields.
 /// </summary>
@@ -16,6 +17,13 @@ internal static class ScenarioScene
 
     private static readonly Color Sky = Color.FromHex(0x2A3566);
     private static readonly Color PlayOrange = Color.FromHex(0xFF8A3D);
+
+    /// <summary>
+    /// The stage card stands in a strip along the right edge that the carousel leaves free: the selected
+    /// symbol's neighbours reach about 340 units either side of the middle, whichever way the helix runs.
+    /// </summary>
+    private const float StageCardWidth = 270;
+    private const float StageCardCentreFromRight = 20 + (StageCardWidth / 2);
 
     public static void Build()
     {
@@ -38,8 +46,6 @@ internal static class ScenarioScene
         ServiceObjects.AddDebugLog();
 
         var handler = new GameObject("SceneHandler").AddComponent<SceneHandler>();
-        handler.LevelUpNotification = LevelUpNotification();
-
         new GameObject("PlayerLevelManager").AddComponent<PlayerLevelManager>().SceneHandler = handler;
 
         var carouselCameraObject = new GameObject("StageSelectCamera");
@@ -49,68 +55,103 @@ internal static class ScenarioScene
         carouselCamera.FollowOffset = CarouselCameraOffset;
         carouselCamera.FollowDamping = 0.18f;
 
-        var stageName = new GameObject("StageNumberText").AddComponent<UIText>();
-        stageName.Anchor = new Vector2(0.5f, 1f);
-        stageName.Pivot = new Vector2(0.5f, 1f);
-        stageName.Position = new Vector2(0, -40);
-        stageName.Size = new Vector2(700, 90);
-        stageName.FontSize = 68;
-        stageName.Color = Color.White;
-
-        var holderObject = new GameObject("StageObjectHolder");
-        var holder = holderObject.AddComponent<StageObjectHolder>();
+        var holder = new GameObject("StageObjectHolder").AddComponent<StageObjectHolder>();
         holder.StageObjectPrefab = StageSimbolTemplates.StageSimbol();
         holder.VirtualCamera = carouselCamera;
-        holder.StageNumberText = stageName;
+        holder.StageNumberText = StageCard(holder.Play);
 
-        var play = new GameObject("PlayButton").AddComponent<UIButton>();
-        play.Anchor = new Vector2(0.5f, 0f);
-        // Above the banner strip along the bottom edge, below the selected symbol's number.
-        play.Position = new Vector2(0, HouseAdBanner.StripHeight + 96);
-        play.Size = new Vector2(120, 120);
-        play.Round = true;
-        play.Icon = UIIcon.Play;
-        play.IsPrimary = true;
-        play.Color = PlayOrange;
-        play.IconColor = Color.White;
-        play.OnClick = holder.Play;
+        // Built before the controls that open it is wired to them, and drawn last, over everything.
+        LevelUpDialogController? dialog = null;
+        void OpenDialog() => dialog?.OpenLevelUpMenu();
 
-        var hint = new GameObject("SwipeHint").AddComponent<UIText>();
-        hint.Anchor = new Vector2(0.5f, 0f);
-        hint.Position = new Vector2(0, HouseAdBanner.StripHeight + 20);
-        hint.Size = new Vector2(700, 30);
-        hint.FontSize = 24;
-        hint.Color = Color.White.WithAlpha(0.7f);
-        hint.Text = LocalizeText.Get("スワイプでステージを選ぶ", "Swipe to choose a stage");
+        HubMenu.PointsChip();
+        var menu = new HubMenu();
+        handler.LevelUpNotification = LevelUpNotification(OpenDialog);
+        menu.Add("LevelUpButton", LocalizeText.Get("レベルアップ", "Level up"), OpenDialog, Color.FromHex(0xFFC93C), Color.FromHex(0x3A2A10));
 
         // Found or created on demand elsewhere, and kept across loads: one is enough for the whole run.
         if (GameEngine.Current.FindFirst<ReviewController>() is null)
         {
             new GameObject(nameof(ReviewController)).AddComponent<ReviewController>();
         }
+
+        dialog = LevelUpDialogUi.Build();
     }
 
-    /// <summary>A stand-in for the level-up notification: a badge in the top-right corner, hidden until the handler shows it.</summary>
-    private static GameObject LevelUpNotification()
+    /// <summary>
+    /// The stage card at the right of the screen: the selected stage's name, the play control and the
+    /// swipe hint, clear of the selected symbol and its neighbours whichever way the helix turns there.
+    /// </summary>
+    private static UIText StageCard(Action play)
+    {
+        // A card behind them, so symbols further along the helix pass under it instead of through the text.
+        var card = new GameObject("StageCard").AddComponent<UIImage>();
+        card.Anchor = new Vector2(1f, 0.5f);
+        card.Position = new Vector2(-StageCardCentreFromRight, 5);
+        card.Size = new Vector2(StageCardWidth, 320);
+        card.Shape = UIShape.RoundedRectangle;
+        card.Color = Color.FromHex(0x1E2547, 0.7f);
+
+        var stageName = new GameObject("StageNumberText").AddComponent<UIText>();
+        stageName.Anchor = new Vector2(1f, 0.5f);
+        stageName.Position = new Vector2(-StageCardCentreFromRight, 110);
+        stageName.Size = new Vector2(StageCardWidth - 24, 80);
+        stageName.FontSize = 54;
+        stageName.ShrinkToFit = true;
+        stageName.Color = Color.White;
+
+        var button = new GameObject("PlayButton").AddComponent<UIButton>();
+        button.Anchor = new Vector2(1f, 0.5f);
+        button.Position = new Vector2(-StageCardCentreFromRight, -10);
+        button.Size = new Vector2(130, 130);
+        button.Round = true;
+        button.Icon = UIIcon.Play;
+        button.IsPrimary = true;
+        button.Color = PlayOrange;
+        button.IconColor = Color.White;
+        button.OnClick = play;
+
+        var hint = new GameObject("SwipeHint").AddComponent<UIText>();
+        hint.Anchor = new Vector2(1f, 0.5f);
+        hint.Position = new Vector2(-StageCardCentreFromRight, -110);
+        hint.Size = new Vector2(StageCardWidth - 24, 30);
+        hint.FontSize = 22;
+        hint.ShrinkToFit = true;
+        hint.Color = Color.White.WithAlpha(0.75f);
+        hint.Text = LocalizeText.Get("スワイプでステージを選ぶ", "Swipe to choose a stage");
+        return stageName;
+    }
+
+    /// <summary>
+    /// The level-up notification in the top-right corner: a "LEVEL UP!" badge that opens the dialog, a
+    /// glow behind it that blinks, and the hint under it. Hidden until the handler shows it.
+    /// </summary>
+    private static GameObject LevelUpNotification(Action open)
     {
         var root = new GameObject("LevelUpNotification");
-        var badge = root.AddComponent<UIImage>();
-        badge.Anchor = new Vector2(1f, 1f);
-        badge.Pivot = new Vector2(1f, 1f);
-        badge.Position = new Vector2(-30, -30);
-        badge.Size = new Vector2(230, 64);
-        badge.Shape = UIShape.RoundedRectangle;
-        badge.Color = Color.FromHex(0xFFC93C);
+        var badgeSize = new Vector2(StageCardWidth - 30, 64);
+        var badgeCentre = new Vector2(-StageCardCentreFromRight, -24 - (badgeSize.Y / 2));
+        var glow = UiParts.Element<UIImage>(root, "Glow", badgeCentre, badgeSize + new Vector2(22, 22));
+        glow.Anchor = new Vector2(1, 1);
+        glow.Shape = UIShape.RoundedRectangle;
 
-        var label = new GameObject("Label");
-        label.Transform.SetParent(root.Transform, worldPositionStays: false);
-        var text = label.AddComponent<UIText>();
-        text.AnchorMin = Vector2.Zero;
-        text.AnchorMax = Vector2.One;
-        text.Size = Vector2.Zero;
-        text.FontSize = 30;
-        text.Color = Color.FromHex(0x3A2A10);
-        text.Text = LocalizeText.Get("レベルアップ！", "LEVEL UP!");
+        var badge = UiParts.Element<UIButton>(root, "Badge", badgeCentre, badgeSize);
+        badge.Anchor = new Vector2(1, 1);
+        badge.Color = Color.FromHex(0xFFC93C);
+        badge.IconColor = Color.FromHex(0x3A2A10);
+        badge.Label = LocalizeText.Get("レベルアップ！", "LEVEL UP!");
+        badge.OnClick = open;
+
+        var message = UiParts.Element<UIText>(root, "Message", badgeCentre - new Vector2(0, (badgeSize.Y / 2) + 24), new Vector2(StageCardWidth, 28));
+        message.Anchor = new Vector2(1, 1);
+        message.FontSize = 21;
+        message.ShrinkToFit = true;
+        message.Color = Color.White;
+
+        var effect = root.AddComponent<LevelUpNotificationEffect>();
+        effect.AnimationColor = new Color32(255, 236, 140, 255);
+        effect.EffectImage = glow;
+        effect.MessageText = message;
         root.SetActive(false);
         return root;
     }
