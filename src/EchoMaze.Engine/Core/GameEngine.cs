@@ -83,6 +83,14 @@ public sealed class GameEngine : IDisposable
     /// <summary>True while <see cref="Step"/> runs a frame.</summary>
     public bool IsInFrame { get; private set; }
 
+    /// <summary>
+    /// While true, frames stand still: no clock, no physics, no hooks, no timed sequences; only
+    /// destruction and a scene load asked for meanwhile are carried out (a pause menu's way out). A
+    /// paused frame leaves no trace in the game, so an attempt paused and resumed plays exactly as one
+    /// that was never paused. Loading a scene ends the pause.
+    /// </summary>
+    public bool IsPaused { get; set; }
+
     /// <summary>True while a scene builder or template is building objects (their creation steps wait).</summary>
     public bool IsBuilding => buildDepth > 0;
 
@@ -223,6 +231,12 @@ public sealed class GameEngine : IDisposable
         }
 
         MakeCurrent();
+        if (IsPaused)
+        {
+            StepPaused(realDeltaSeconds);
+            return;
+        }
+
         // A broken host clock (NaN, negative) gives an empty frame rather than a poisoned clock.
         double real = double.IsNaN(realDeltaSeconds) ? 0 : Math.Clamp(realDeltaSeconds, 0, GameClock.MaxFrameTime);
         double scaled = real * Clock.TimeScale;
@@ -243,6 +257,21 @@ public sealed class GameEngine : IDisposable
             RunUpdates(ComponentHooks.Update);
             Sequences.ResumeAll();
             RunUpdates(ComponentHooks.LateUpdate);
+            EndFrame();
+        }
+        finally
+        {
+            IsInFrame = false;
+        }
+    }
+
+    private void StepPaused(double realDeltaSeconds)
+    {
+        Clock.UnscaledDeltaTime = double.IsNaN(realDeltaSeconds) ? 0 : (float)Math.Clamp(realDeltaSeconds, 0, GameClock.MaxFrameTime);
+        Clock.DeltaTime = 0;
+        IsInFrame = true;
+        try
+        {
             EndFrame();
         }
         finally

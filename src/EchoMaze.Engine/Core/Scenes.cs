@@ -64,6 +64,8 @@ public sealed class SceneManager
 
         string name = PendingLoad;
         PendingLoad = null;
+        // A new scene starts running whatever the old one was doing.
+        engine.IsPaused = false;
         engine.DestroySceneObjects();
         ActiveSceneName = name;
         LoadCount++;

@@ -28,6 +28,11 @@ public sealed class InputState
     private readonly List<Touch> touches = [];
     private readonly List<PointerEvent> heldBack = [];
     private readonly List<PointerEvent> work = [];
+    private readonly List<PointerEvent> whilePaused = [];
+    private readonly HashSet<int> downWhilePaused = [];
+    private readonly HashSet<int> liftedWhilePaused = [];
+    private bool mouseDownWhilePaused;
+    private bool mouseUpWhilePaused;
     private readonly LogSink? log;
     private bool mouseClosedThisFrame;
     private bool warnedOverflow;
@@ -62,7 +67,16 @@ public sealed class InputState
     public bool MouseButtonReleased { get; private set; }
 
     /// <summary>The engine's input state, created on first use.</summary>
-    public static InputState Of(GameEngine engine) => engine.GetService(static e => new InputState(e.Log));
+    public static InputState Of(GameEngine engine) =>
+        engine.GetService(static e => new InputState(e.Log) { IsPaused = () => e.IsPaused });
+
+    /// <summary>
+    /// Asked at every <see cref="BeginFrame"/>: while it answers true the touch list stands still and what
+    /// the host reports waits for the first frame after the pause, except what began during the pause
+    /// (presses on a pause menu, and anything else pressed then), which never reaches the game. So a finger
+    /// lifted during a pause is seen lifted when the game goes on, and clicking the menu steers nothing.
+    /// </summary>
+    public Func<bool>? IsPaused { get; set; }
 
     public Touch GetTouch(int index)
     {
@@ -84,6 +98,17 @@ public sealed class InputState
     /// <summary>Turns what the host reported since the last frame into this frame's touch list and mouse state.</summary>
     public void BeginFrame()
     {
+        if (IsPaused?.Invoke() == true)
+        {
+            foreach (var e in Feed.Events)
+            {
+                KeepForAfterPause(e);
+            }
+
+            Feed.Clear();
+            return;
+        }
+
         touches.Clear();
         for (int i = fingers.Count - 1; i >= 0; i--)
         {
@@ -108,8 +133,14 @@ public sealed class InputState
         // What was held back from the last frame happened before what the host reported since.
         work.Clear();
         work.AddRange(heldBack);
+        work.AddRange(whilePaused);
         work.AddRange(Feed.Events);
         heldBack.Clear();
+        whilePaused.Clear();
+        downWhilePaused.Clear();
+        liftedWhilePaused.Clear();
+        mouseDownWhilePaused = false;
+        mouseUpWhilePaused = false;
         Feed.Clear();
         foreach (var e in work)
         {
@@ -195,6 +226,72 @@ public sealed class InputState
             // Moves and ends of fingers that are not down are left-overs of touches already gone.
             default:
                 break;
+        }
+    }
+
+    private void KeepForAfterPause(in PointerEvent e)
+    {
+        switch (e.Kind)
+        {
+            case PointerEventKind.Down:
+                if (Find(e.FingerId) is not { Finished: false } || liftedWhilePaused.Contains(e.FingerId))
+                {
+                    downWhilePaused.Add(e.FingerId);
+                    return;
+                }
+
+                break;
+            case PointerEventKind.Move or PointerEventKind.Up or PointerEventKind.Cancel when downWhilePaused.Contains(e.FingerId):
+                if (e.Kind != PointerEventKind.Move)
+                {
+                    downWhilePaused.Remove(e.FingerId);
+                }
+
+                return;
+            case PointerEventKind.Up or PointerEventKind.Cancel:
+                liftedWhilePaused.Add(e.FingerId);
+                break;
+            case PointerEventKind.MouseButtonDown when !MouseButtonHeld || mouseUpWhilePaused || mouseDownWhilePaused:
+                mouseDownWhilePaused = true;
+                return;
+            case PointerEventKind.MouseButtonUp when mouseDownWhilePaused:
+                mouseDownWhilePaused = false;
+                return;
+            case PointerEventKind.MouseButtonUp:
+                mouseUpWhilePaused = true;
+                break;
+            case PointerEventKind.CancelAll:
+                foreach (var f in fingers)
+                {
+                    liftedWhilePaused.Add(f.Id);
+                }
+
+                downWhilePaused.Clear();
+                break;
+        }
+
+        // Only the latest position of a pointer since its last press or release matters.
+        if (e.Kind is PointerEventKind.Move or PointerEventKind.MouseMove)
+        {
+            for (int i = whilePaused.Count - 1; i >= 0; i--)
+            {
+                var earlier = whilePaused[i];
+                if (earlier.Kind == e.Kind && earlier.FingerId == e.FingerId)
+                {
+                    whilePaused[i] = e;
+                    return;
+                }
+
+                if (earlier.Kind is not (PointerEventKind.Move or PointerEventKind.MouseMove))
+                {
+                    break;
+                }
+            }
+        }
+
+        if (whilePaused.Count < MaxHeldBackEvents)
+        {
+            whilePaused.Add(e);
         }
     }
 

@@ -45,7 +45,14 @@ public sealed class UIButton : UIElement
         return rect.Contains(pixel);
     }
 
-    public void Click() => OnClick?.Invoke();
+    /// <summary>The sound cue of every press of a button.</summary>
+    public const string ClickCue = "button";
+
+    public void Click()
+    {
+        Sound.Play(ClickCue);
+        OnClick?.Invoke();
+    }
 
     /// <summary>The last-created button shown at a window pixel (drawn on top), or null.</summary>
     public static UIButton? At(GameEngine engine, Vector2 pixel)

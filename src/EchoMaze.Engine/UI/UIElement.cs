@@ -31,6 +31,17 @@ public static class UICanvas
         return new Vector2((screen.X - (ReferenceWidth * s)) / 2, (screen.Y - (ReferenceHeight * s)) / 2);
     }
 
+    /// <summary>
+    /// The whole window in reference units: the canvas grown to the window's shape, so that what is
+    /// anchored to it sits at the window's own edges and corners at any aspect ratio.
+    /// </summary>
+    public static UIRect Window(Vector2 screen)
+    {
+        float s = Scale(screen);
+        var o = Offset(screen);
+        return new UIRect(-o.X / s, -o.Y / s, screen.X / s, screen.Y / s);
+    }
+
     public static UIRect ToScreen(UIRect rect, Vector2 screen)
     {
         float s = Scale(screen);
@@ -73,6 +84,13 @@ public abstract class UIElement : Component
     /// <summary>Placed in window pixels, not on the scaled canvas.</summary>
     public bool ScreenSpace { get; set; }
 
+    /// <summary>
+    /// Laid out against the whole window (<see cref="UICanvas.Window"/>) instead of the centred 1280 × 720
+    /// canvas when no UI element lies above it: for what belongs at the window's edges (readouts, the menu
+    /// toggle, dimming layers), which would otherwise float inside the bars of a window of another shape.
+    /// </summary>
+    public bool AnchorToWindow { get; set; }
+
     /// <summary>Both anchors at one point of the parent.</summary>
     public Vector2 Anchor
     {
@@ -84,42 +102,47 @@ public abstract class UIElement : Component
     }
 
     /// <summary>The laid-out rectangle: reference units, or window pixels in <see cref="ScreenSpace"/>.</summary>
-    public UIRect Rect
+    public UIRect Rect => RectFor(CurrentScreen());
+
+    /// <summary>The laid-out rectangle for a window of this size.</summary>
+    public UIRect RectFor(Vector2 screen)
     {
-        get
-        {
-            var parent = ParentRect();
-            float minX = parent.X + (parent.Width * AnchorMin.X), maxX = parent.X + (parent.Width * AnchorMax.X);
-            float minY = parent.Y + (parent.Height * AnchorMin.Y), maxY = parent.Y + (parent.Height * AnchorMax.Y);
-            float width = maxX - minX + Size.X, height = maxY - minY + Size.Y;
-            float refX = minX + ((maxX - minX) * Pivot.X), refY = minY + ((maxY - minY) * Pivot.Y);
-            return new UIRect(refX + Position.X - (width * Pivot.X), refY + Position.Y - (height * Pivot.Y), width, height);
-        }
+        var parent = ParentRect(screen);
+        float minX = parent.X + (parent.Width * AnchorMin.X), maxX = parent.X + (parent.Width * AnchorMax.X);
+        float minY = parent.Y + (parent.Height * AnchorMin.Y), maxY = parent.Y + (parent.Height * AnchorMax.Y);
+        float width = maxX - minX + Size.X, height = maxY - minY + Size.Y;
+        float refX = minX + ((maxX - minX) * Pivot.X), refY = minY + ((maxY - minY) * Pivot.Y);
+        return new UIRect(refX + Position.X - (width * Pivot.X), refY + Position.Y - (height * Pivot.Y), width, height);
     }
 
     /// <summary>The rectangle in window pixels (origin bottom-left) for a window of this size.</summary>
-    public UIRect ScreenRect(Vector2 screen) => ScreenSpace ? Rect : UICanvas.ToScreen(Rect, screen);
+    public UIRect ScreenRect(Vector2 screen) => ScreenSpace ? RectFor(screen) : UICanvas.ToScreen(RectFor(screen), screen);
 
     /// <summary>Sets the width, keeping the current anchors: the size is what the anchors' span leaves.</summary>
     public void SetWidth(float width)
     {
-        float span = ParentRect().Width * (AnchorMax.X - AnchorMin.X);
+        float span = ParentRect(CurrentScreen()).Width * (AnchorMax.X - AnchorMin.X);
         Size = Size with { X = width - span };
     }
 
     /// <summary>Whether a window pixel (origin bottom-left) falls on this element.</summary>
     public virtual bool Contains(Vector2 pixel, Vector2 screen) => ScreenRect(screen).Contains(pixel);
 
-    private UIRect ParentRect()
+    private static Vector2 CurrentScreen() =>
+        GameEngine.HasCurrent ? Screen.Size : new Vector2(UICanvas.ReferenceWidth, UICanvas.ReferenceHeight);
+
+    private UIRect ParentRect(Vector2 screen)
     {
         for (var t = Transform.Parent; t is not null; t = t.Parent)
         {
             if (t.GameObject.GetComponent<UIElement>() is { } element && element.ScreenSpace == ScreenSpace)
             {
-                return element.Rect;
+                return element.RectFor(screen);
             }
         }
 
-        return ScreenSpace ? new UIRect(0, 0, Screen.Width, Screen.Height) : UICanvas.Reference;
+        return ScreenSpace ? new UIRect(0, 0, screen.X, screen.Y)
+            : AnchorToWindow ? UICanvas.Window(screen)
+            : UICanvas.Reference;
     }
 }

@@ -28,6 +28,7 @@ public class EnemyBase : Component
         if (hp <= 0)
         {
             Killed = true;
+            Sound.Play(GameSound.OniDown);
             GameObject.SetActive(false);
         }
     }

@@ -43,6 +43,7 @@ public class Bullet : Projectile
         if (otherObject.CompareTag("EnemyModel") && otherObject.Transform.Parent?.GameObject.GetComponent<EnemyBase>() is { } enemy)
         {
             enemy.Hit();
+            Sound.Play(GameSound.Hit);
             StickTo(otherObject.Transform);
         }
 

@@ -22,6 +22,7 @@ public class EnemyBless : Projectile
     {
         Launch(initPos, shootDir, bulletSpeed);
         this.damage = damage;
+        Sound.Play(GameSound.BreathShot);
     }
 
     protected override void Start() => Activate();

@@ -29,6 +29,7 @@ public class Player : PlayerBase
     public void OnResqueHelpObject()
     {
         ResqueEffect?.Play();
+        Sound.Play(GameSound.ChildRescued);
         Hp += 2;
     }
 

@@ -116,6 +116,7 @@ public class PlayerBase : Component
         var lift = new Vector3(0, ShotHeight, 0);
         var direction = shootDir.Length() > 0.00001f ? shootDir - lift : Vector3.Zero;
         BulletManager.Instance?.Shoot(Transform.Position + lift + offset, direction);
+        Sound.Play(GameSound.Shot);
         Fired?.Invoke(this, type, shootDir);
     }
 

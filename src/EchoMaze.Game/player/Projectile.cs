@@ -16,6 +16,13 @@ public abstract class Projectile : Component
     protected Vector3 hitDelta;
     protected Vector3 targetDelta;
 
+    /// <summary>Physics steps a projectile takes to fall and shrink away once the model it sticks to is gone.</summary>
+    public const int FallSteps = 25;
+
+    private int fallStep = -1;
+    private Vector3 fallVelocity;
+    private Vector3? fullScale;
+
     /// <summary>The projectile's trigger; switched off once it sticks, so it hits nothing more.</summary>
     public Collider? Collider;
 
@@ -51,7 +58,13 @@ public abstract class Projectile : Component
 
         isHit = false;
         hitDelta = Vector3.Zero;
+        fallStep = -1;
+        fullScale ??= Transform.LocalScale;
+        Transform.LocalScale = fullScale.Value;
     }
+
+    /// <summary>Falling away from a model that left play (an oni that died), until it is gone.</summary>
+    public bool IsFalling => fallStep >= 0;
 
     protected void Launch(Vector3 initPos, Vector3 shootDir, float speed)
     {
@@ -70,8 +83,38 @@ public abstract class Projectile : Component
         }
     }
 
-    protected override void FixedUpdate() =>
+    protected override void FixedUpdate()
+    {
+        if (isHit && (IsFalling || hitTransform is not { GameObject.ActiveInHierarchy: true }))
+        {
+            FallAway();
+            return;
+        }
+
         ProjectileFlight.Step(Transform, velocity, isHit, hitTransform, ref hitDelta, targetDelta);
+    }
+
+    /// <summary>
+    /// What sticks to a model that has left play drops to the ground and shrinks away instead of hanging in
+    /// the air where the model was. Only looks: a stuck projectile touches nothing any more.
+    /// </summary>
+    private void FallAway()
+    {
+        if (!IsFalling)
+        {
+            fallStep = 0;
+            fallVelocity = Vector3.Zero;
+        }
+
+        fallStep++;
+        fallVelocity.Y -= 0.012f;
+        Transform.Position += fallVelocity;
+        Transform.LocalScale = (fullScale ?? Vector3.One) * (1 - (fallStep / (float)FallSteps));
+        if (fallStep >= FallSteps)
+        {
+            Deactivate();
+        }
+    }
 
     /// <summary>Rides on the model hit from now on, gliding from the point of contact to a resting spot.</summary>
     protected void StickTo(Transform target)

@@ -65,6 +65,13 @@ internal static class MazeScene
         player.SwipeCircle = UiImage(afterStart, "SwipeCircle", UIShape.Circle, new Vector2(96, 96), Color.FromHex(0xFFFFFF, 0.75f));
         MazeUi.HpBar(afterStart);
 
+        var countdown = new GameObject("StartCountdown").AddComponent<UIText>();
+        countdown.Anchor = new Vector2(0.5f, 0.5f);
+        countdown.Position = new Vector2(0, 60);
+        countdown.Size = new Vector2(600, 260);
+        countdown.Color = Color.White;
+        countdown.GameObject.AddComponent<StartCountdown>().CountText = countdown;
+
         var controllerObject = new GameObject("StageController");
         var controller = controllerObject.AddComponent<StageController>();
         controller.Player = player;
@@ -88,6 +95,7 @@ internal static class MazeScene
         dressing.Ground = ground.Transform;
         dressing.StageCamera = stageCamera;
 
+        new GameObject("Music").AddComponent<MusicCue>().Loop = GameSound.MazeMusic;
         ServiceObjects.AddDebugLog();
     }
 

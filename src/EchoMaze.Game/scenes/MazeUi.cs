@@ -44,30 +44,61 @@ internal static class MazeUi
         return dialog;
     }
 
+    /// <summary>
+    /// The game over dialog, in the upper part of the window: what ended the attempt (the player, or the
+    /// child the stage camera turns to) stays in sight at the centre beneath it.
+    /// </summary>
     public static GameOverDialog GameOverDialog()
     {
-        var panel = EndPanel("GameOverDialog", "GAME OVER", Color.FromHex(0xD7263D), out var reason);
-        var dialog = panel.AddComponent<GameOverDialog>();
-        dialog.ReasonText = reason;
-        reason.FontSize = 34;
+        var panel = Element<UIImage>(null, "GameOverDialog", new Vector2(640, 548), new Vector2(600, 204));
+        panel.Shape = UIShape.Panel;
+        panel.Color = Panel;
+        var heading = Element<UIText>(panel.GameObject, "Title", new Vector2(0, 52), new Vector2(560, 80));
+        heading.Anchor = new Vector2(0.5f, 0.5f);
+        heading.Text = "GAME OVER";
+        heading.FontSize = 62;
+        heading.Color = Color.FromHex(0xD7263D);
+        var reason = Element<UIText>(panel.GameObject, "Message", new Vector2(0, -18), new Vector2(560, 50));
+        reason.Anchor = new Vector2(0.5f, 0.5f);
+        reason.FontSize = 32;
         reason.Color = Ink;
-        panel.SetActive(false);
+        var english = Element<UIText>(panel.GameObject, "MessageInEnglish", new Vector2(0, -64), new Vector2(560, 40));
+        english.Anchor = new Vector2(0.5f, 0.5f);
+        english.FontSize = 26;
+        english.Color = Ink.WithAlpha(0.75f);
+        var dialog = panel.GameObject.AddComponent<GameOverDialog>();
+        dialog.ReasonText = reason;
+        dialog.ReasonTranslationText = english;
+        panel.GameObject.SetActive(false);
         return dialog;
     }
 
-    /// <summary>The HP bar at the top left: a frame, the fill that shrinks with the hit points, the readout.</summary>
+    /// <summary>
+    /// The HP bar at the top left of the window: a light rim and a dark border that hold on every ground,
+    /// the frame, the fill that shrinks with the hit points, a bonus segment past the frame for hit points
+    /// above the start value, and the readout on top.
+    /// </summary>
     public static void HpBar(GameObject afterStart)
     {
+        var rim = Element<UIImage>(afterStart, "HpBarRim", new Vector2(24, -22), new Vector2(388, 46));
         var frame = Element<UIImage>(afterStart, "HpBarFrame", new Vector2(28, -26), new Vector2(380, 38));
-        frame.Anchor = new Vector2(0, 1);
-        frame.Pivot = new Vector2(0, 1);
-        frame.Shape = UIShape.Rectangle;
-        frame.Color = Color.FromHex(0x2B2D42, 0.8f);
+        foreach (var part in (UIImage[])[rim, frame])
+        {
+            part.Anchor = new Vector2(0, 1);
+            part.Pivot = new Vector2(0, 1);
+            part.AnchorToWindow = true;
+            part.Shape = UIShape.Rectangle;
+        }
+
+        rim.Color = Color.FromHex(0xFFFFFF, 0.85f);
+        frame.Color = Color.FromHex(0x1B1D2E, 0.92f);
         var fill = Element<UIImage>(frame.GameObject, "HpBarFill", Vector2.Zero, new Vector2(380, -8));
         fill.AnchorMin = new Vector2(0, 0);
         fill.AnchorMax = new Vector2(0, 1);
         fill.Pivot = new Vector2(0, 0.5f);
-        fill.Color = Color.FromHex(0x5BD66B);
+        fill.Color = HpBarLook.Healthy;
+        var bonusFrame = BonusPart(frame, "HpBarBonusFrame", 0, Color.FromHex(0x1B1D2E, 0.92f));
+        var bonus = BonusPart(frame, "HpBarBonus", -8, Color.FromHex(0xFFD23F));
         var text = Element<UIText>(frame.GameObject, "HpText", Vector2.Zero, Vector2.Zero);
         text.AnchorMin = Vector2.Zero;
         text.AnchorMax = Vector2.One;
@@ -77,41 +108,41 @@ internal static class MazeUi
         bar.HpBarFrameImage = frame;
         bar.HpBarImage = fill;
         bar.HpText = text;
+        var look = frame.GameObject.AddComponent<HpBarLook>();
+        look.Fill = fill;
+        look.Frame = frame;
+        look.Bonus = bonus;
+        look.BonusFrame = bonusFrame;
     }
 
-    /// <summary>The menu toggle at the top right with its entries: restart and the privacy policy.</summary>
+    /// <summary>A part of the bonus segment: it starts at the frame's right end and grows to the right.</summary>
+    private static UIImage BonusPart(UIImage frame, string name, float height, Color color)
+    {
+        var part = Element<UIImage>(frame.GameObject, name, Vector2.Zero, new Vector2(0, height));
+        part.AnchorMin = new Vector2(1, 0);
+        part.AnchorMax = new Vector2(1, 1);
+        part.Pivot = new Vector2(0, 0.5f);
+        part.Color = color;
+        part.Enabled = false;
+        return part;
+    }
+
+    /// <summary>
+    /// The menu toggle at the top right. Its entry is the pause panel (resume, restart, settings, back to
+    /// the hub, privacy policy, quit): opening the menu pauses the attempt.
+    /// </summary>
     public static void Menu(GameObject afterStart, StageController controller, string privacyPolicyUrl)
     {
         var toggle = Element<UIButton>(afterStart, "MenuButton", new Vector2(-28, -26), new Vector2(150, 56));
         toggle.Anchor = new Vector2(1, 1);
+        toggle.AnchorToWindow = true;
         toggle.Pivot = new Vector2(1, 1);
         toggle.Label = LocalizeText.Get("メニュー", "Menu");
         toggle.Color = Panel;
         toggle.IconColor = Ink;
         var menu = toggle.GameObject.AddComponent<MenuButton>();
-        menu.PrivacyPolicyUrl = privacyPolicyUrl;
         toggle.OnClick = menu.OnMenuButtonTapped;
-
-        var restart = MenuEntry(afterStart, "RestartEntry", -96, LocalizeText.Get("やり直す", "Restart"), Accent, Color.White, controller.ReloadStage);
-        var privacy = MenuEntry(afterStart, "PrivacyPolicyEntry", -166, LocalizeText.Get("プライバシーポリシー", "Privacy policy"), Panel, Ink, menu.OnPrivacyPolicyTapped);
-
-        menu.ChildObjects.Add(restart.GameObject);
-        menu.ChildObjects.Add(privacy.GameObject);
-        restart.GameObject.SetActive(false);
-        privacy.GameObject.SetActive(false);
-    }
-
-    /// <summary>An entry of the menu: a button under the toggle, hidden until the menu opens.</summary>
-    private static UIButton MenuEntry(GameObject group, string name, float y, string label, Color color, Color ink, Action onClick)
-    {
-        var entry = Element<UIButton>(group, name, new Vector2(-28, y), new Vector2(260, 56));
-        entry.Anchor = new Vector2(1, 1);
-        entry.Pivot = new Vector2(1, 1);
-        entry.Label = label;
-        entry.Color = color;
-        entry.IconColor = ink;
-        entry.OnClick = onClick;
-        return entry;
+        PauseUi.Build(menu, controller, privacyPolicyUrl);
     }
 
     private static GameObject EndPanel(string name, string title, Color titleColor, out UIText message)

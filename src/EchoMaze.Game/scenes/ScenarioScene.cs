@@ -69,6 +69,13 @@ internal static class ScenarioScene
         handler.LevelUpNotification = LevelUpNotification(OpenDialog);
         menu.Add("LevelUpButton", LocalizeText.Get("レベルアップ", "Level up"), OpenDialog, Color.FromHex(0xFFC93C), Color.FromHex(0x3A2A10));
 
+        // The pause panel's entry: settings and the way out of the game (Escape opens it too).
+        var menuEntry = menu.Add("MenuButton", LocalizeText.Get("メニュー", "Menu"), () => { });
+        var pauseMenu = menuEntry.GameObject.AddComponent<MenuButton>();
+        menuEntry.OnClick = pauseMenu.OnMenuButtonTapped;
+        PauseUi.Build(pauseMenu, null, MazeScene.PrivacyPolicyUrl);
+        new GameObject("Music").AddComponent<MusicCue>().Loop = GameSound.HubMusic;
+
         // Found or created on demand elsewhere, and kept across loads: one is enough for the whole run.
         if (GameEngine.Current.FindFirst<ReviewController>() is null)
         {

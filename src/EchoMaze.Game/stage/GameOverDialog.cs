@@ -2,10 +2,16 @@ using EchoMaze.Engine;
 
 namespace EchoMaze.Game;
 
-/// <summary>The dialog shown at a game over, with its reason (Japanese in every language).</summary>
+/// <summary>
+/// The dialog shown at a game over, with its reason. The reason text is Japanese in every language; for a
+/// player who does not read Japanese a second line beneath it says the same in English.
+/// </summary>
 public class GameOverDialog : Component
 {
     public UIText? ReasonText;
+
+    /// <summary>The reason in English under the Japanese one; empty when the game speaks Japanese.</summary>
+    public UIText? ReasonTranslationText;
 
     private ReasonType reasonTypeValue = ReasonType.HpEmpty;
 
@@ -30,6 +36,17 @@ public class GameOverDialog : Component
             if (text is not null && ReasonText is not null)
             {
                 ReasonText.Text = text;
+            }
+
+            string? english = value switch
+            {
+                ReasonType.HpEmpty => "Your HP ran out.",
+                ReasonType.EnemyReachHelpObject => "An oni got to a child.",
+                _ => null,
+            };
+            if (english is not null && ReasonTranslationText is not null)
+            {
+                ReasonTranslationText.Text = LocalizeText.IsJapanese() ? "" : english;
             }
         }
     }

@@ -13,6 +13,7 @@ public static class LocalizeText
 {
     private static readonly AsyncLocal<bool?> japanese = new();
     private static readonly AsyncLocal<string?> languageOverride = new();
+    private static readonly AsyncLocal<EchoMaze.Engine.LanguageChoice> languageSetting = new();
 
     /// <summary>Set by the host's language option: "ja" or "en"; null follows the system.</summary>
     public static string? Override
@@ -25,9 +26,20 @@ public static class LocalizeText
         }
     }
 
+    /// <summary>The player's choice in the settings; the host's option, when given, wins over it.</summary>
+    public static EchoMaze.Engine.LanguageChoice Setting
+    {
+        get => languageSetting.Value;
+        set
+        {
+            languageSetting.Value = value;
+            japanese.Value = null;
+        }
+    }
+
     public static string Get(string jpText, string englishText) => IsJapanese() ? jpText : englishText;
 
-    public static bool IsJapanese() => japanese.Value ??= Decide(Override, Environment.GetEnvironmentVariable, System.Globalization.CultureInfo.CurrentUICulture.Name);
+    public static bool IsJapanese() => japanese.Value ??= Decide(Override ?? SettingName, Environment.GetEnvironmentVariable, System.Globalization.CultureInfo.CurrentUICulture.Name);
 
     /// <summary>The decision itself, from an override, the environment and the culture name.</summary>
     internal static bool Decide(string? overrideLanguage, Func<string, string?> environment, string cultureName)
@@ -54,7 +66,15 @@ public static class LocalizeText
     {
         japanese.Value = null;
         Override = null;
+        Setting = EchoMaze.Engine.LanguageChoice.System;
     }
+
+    private static string? SettingName => Setting switch
+    {
+        EchoMaze.Engine.LanguageChoice.Japanese => "ja",
+        EchoMaze.Engine.LanguageChoice.English => "en",
+        _ => null,
+    };
 
     private static bool IsJapaneseName(string value) => value.StartsWith("ja", StringComparison.OrdinalIgnoreCase);
 }

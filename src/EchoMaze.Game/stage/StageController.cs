@@ -238,6 +238,7 @@ public class StageController : Component
         }
 
         ClearDialog?.GameObject.SetActive(true);
+        Sound.Play(GameSound.Clear);
         int clearPoint = ClearPoint;
         var levels = PlayerLevelManager.Instance;
         ClearDialog?.SetClearMessage(levels?.Exp ?? 0, clearPoint);
@@ -257,6 +258,7 @@ public class StageController : Component
         }
 
         GameOverDialog?.GameObject.SetActive(true);
+        Sound.Play(GameSound.GameOver);
         if (GameOverDialog is not null)
         {
             GameOverDialog.ReasonTypeValue = reasonType;

@@ -135,6 +135,32 @@ public class ProjectileTests : CombatTest
     }
 
     [Fact]
+    public void Bullets_stuck_on_an_opponent_that_leaves_play_fall_shrinking_and_are_put_away()
+    {
+        MakePool();
+        var target = Target(new Vector3(2, 0, 0));
+        var bullet = BulletOf(Pool.Shoot(Vector3.Zero, Vector3.UnitX));
+        Host.RunUntil(() => bullet.IsHit, 60);
+        Host.Step(5);
+        var stuckAt = bullet.Transform.Position;
+        var fullScale = bullet.Transform.LocalScale;
+
+        target.GameObject.SetActive(false);
+        Host.Step(Projectile.FallSteps / 2);
+        Assert.True(bullet.IsFalling);
+        Assert.True(bullet.Transform.Position.Y < stuckAt.Y - 0.3f, $"at {bullet.Transform.Position}");
+        Assert.True(bullet.Transform.LocalScale.X < fullScale.X * 0.6f);
+
+        Host.Step(Projectile.FallSteps);
+        Assert.False(bullet.GameObject.ActiveSelf);
+
+        // Taken from the pool again, it is back at its full size.
+        bullet.Activate();
+        Assert.False(bullet.IsFalling);
+        Assert.Equal(fullScale, bullet.Transform.LocalScale);
+    }
+
+    [Fact]
     public void An_opponent_model_without_an_opponent_above_it_does_not_stop_a_bullet()
     {
         MakePool();

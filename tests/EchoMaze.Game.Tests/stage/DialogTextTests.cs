@@ -30,15 +30,19 @@ public class DialogTextTests : MazeSceneTest
     }
 
     [Theory]
-    [InlineData(GameOverDialog.ReasonType.HpEmpty, "HPがなくなりました。")]
-    [InlineData(GameOverDialog.ReasonType.EnemyReachHelpObject, "子供が鬼に襲われてしまいました。")]
-    public void Game_over_reasons_are_japanese_in_every_language(GameOverDialog.ReasonType reason, string expected)
+    [InlineData(GameOverDialog.ReasonType.HpEmpty, "ja", "HPがなくなりました。", "")]
+    [InlineData(GameOverDialog.ReasonType.EnemyReachHelpObject, "ja", "子供が鬼に襲われてしまいました。", "")]
+    [InlineData(GameOverDialog.ReasonType.HpEmpty, "en", "HPがなくなりました。", "Your HP ran out.")]
+    [InlineData(GameOverDialog.ReasonType.EnemyReachHelpObject, "en", "子供が鬼に襲われてしまいました。", "An oni got to a child.")]
+    public void Game_over_reasons_are_japanese_in_every_language_with_english_beneath_for_others(
+        GameOverDialog.ReasonType reason, string language, string expected, string english)
     {
-        LocalizeText.Override = "en";
+        LocalizeText.Override = language;
         Load(3);
         var dialog = Controller.GameOverDialog!;
         dialog.ReasonTypeValue = reason;
         Assert.Equal(expected, dialog.ReasonText!.Text);
+        Assert.Equal(english, dialog.ReasonTranslationText!.Text);
         dialog.ReasonTypeValue = (GameOverDialog.ReasonType)7;
         Assert.Equal(expected, dialog.ReasonText.Text);
         Assert.Equal((GameOverDialog.ReasonType)7, dialog.ReasonTypeValue);

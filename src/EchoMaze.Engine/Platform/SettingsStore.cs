@@ -1,0 +1,250 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace EchoMaze.Engine;
+
+/// <summary>
+/// Keeps <see cref="GameSettings"/> in a small JSON file (or only in memory, for tests and tools). Every
+/// change rewrites the file atomically, a temporary file in the same folder then a rename, so a crash
+/// leaves the old settings or the new ones. A damaged file is logged, kept aside as
+/// <c>&lt;file&gt;.damaged-&lt;UTC time&gt;</c>, and the defaults hold; a value of the wrong kind or out of range
+/// falls back to its default or its range. The file is read field by field, never by a general serializer.
+/// </summary>
+public sealed class SettingsStore
+{
+    /// <summary>A settings file larger than this is not ours; it is kept aside unread.</summary>
+    public const long MaxFileBytes = 64 * 1024;
+
+    private static readonly JsonWriterOptions WriterOptions = new() { Indented = true };
+
+    private readonly Action<LogLevel, string> log;
+    private readonly Func<DateTime> utcNow;
+
+    private SettingsStore(string? filePath, Action<LogLevel, string>? log, Func<DateTime>? utcNow)
+    {
+        FilePath = filePath is null ? null : Path.GetFullPath(filePath);
+        this.log = log ?? LogToCurrentEngine;
+        this.utcNow = utcNow ?? (() => DateTime.UtcNow);
+    }
+
+    /// <summary>Raised after every change, with the new settings.</summary>
+    public event Action<GameSettings>? Changed;
+
+    /// <summary>The file, or null for a store that only lives in memory.</summary>
+    public string? FilePath { get; }
+
+    public GameSettings Current { get; private set; } = GameSettings.Defaults;
+
+    /// <summary>False after a write failed, until a later write succeeds.</summary>
+    public bool LastWriteSucceeded { get; private set; } = true;
+
+    /// <summary>Opens the store at <paramref name="filePath"/> and reads it at once.</summary>
+    public static SettingsStore Open(string filePath, Action<LogLevel, string>? log = null, Func<DateTime>? utcNow = null)
+    {
+        var store = new SettingsStore(filePath, log, utcNow);
+        store.Load();
+        return store;
+    }
+
+    public static SettingsStore InMemory() => new(null, null, null);
+
+    /// <summary>The engine's settings: the store the host gave it (<see cref="Use"/>), else one in memory.</summary>
+    public static SettingsStore Of(GameEngine engine) => engine.GetService(static _ => InMemory());
+
+    /// <summary>Makes <paramref name="store"/> the engine's settings; call before anything reads them.</summary>
+    public static void Use(GameEngine engine, SettingsStore store)
+    {
+        if (!ReferenceEquals(engine.GetService(_ => store), store))
+        {
+            throw new InvalidOperationException("The engine's settings were read before the host gave it its store.");
+        }
+    }
+
+    /// <summary>Changes the settings, stores them at once and tells the listeners.</summary>
+    public void Update(Func<GameSettings, GameSettings> change)
+    {
+        var next = change(Current).Clamped();
+        if (next == Current)
+        {
+            return;
+        }
+
+        Current = next;
+        Save();
+        Changed?.Invoke(next);
+    }
+
+    private static void LogToCurrentEngine(LogLevel level, string message)
+    {
+        if (GameEngine.HasCurrent)
+        {
+            GameEngine.Current.Log.Write(level, message);
+        }
+        else
+        {
+            Console.Error.WriteLine($"[{level}] {message}");
+        }
+    }
+
+    private void Load()
+    {
+        byte[] bytes;
+        try
+        {
+            var info = new FileInfo(FilePath!);
+            if (!info.Exists)
+            {
+                return;
+            }
+
+            if (info.Length > MaxFileBytes)
+            {
+                SetAside($"{info.Length} bytes is far more than settings take");
+                return;
+            }
+
+            bytes = File.ReadAllBytes(FilePath!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log(LogLevel.Error, $"settings: cannot read {FilePath}: {e.Message}; using the defaults for this run");
+            return;
+        }
+
+        if (!TryParse(bytes, out var parsed, out string? reason))
+        {
+            SetAside(reason!);
+            return;
+        }
+
+        Current = parsed.Clamped();
+    }
+
+    private static bool TryParse(byte[] bytes, out GameSettings parsed, out string? reason)
+    {
+        parsed = GameSettings.Defaults;
+        reason = null;
+        try
+        {
+            var json = bytes.AsMemory();
+            if (json.Span.StartsWith("\uFEFF"u8))
+            {
+                json = json[3..];
+            }
+
+            using var document = JsonDocument.Parse(json);
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                reason = $"the top level is {root.ValueKind}, not an object";
+                return false;
+            }
+
+            var d = GameSettings.Defaults;
+            parsed = new GameSettings
+            {
+                Language = ReadLanguage(root, d.Language),
+                Fullscreen = ReadBool(root, "fullscreen", d.Fullscreen),
+                SoundVolume = ReadFloat(root, "soundVolume", d.SoundVolume),
+                MusicVolume = ReadFloat(root, "musicVolume", d.MusicVolume),
+                Antialiasing = ReadBool(root, "antialiasing", d.Antialiasing),
+            };
+            return true;
+        }
+        catch (JsonException e)
+        {
+            reason = bytes.Length == 0 ? "the file is empty" : "not JSON: " + e.Message;
+            return false;
+        }
+    }
+
+    private static LanguageChoice ReadLanguage(JsonElement root, LanguageChoice fallback) =>
+        root.TryGetProperty("language", out var v) && v.ValueKind == JsonValueKind.String
+            ? v.GetString() switch
+            {
+                "system" => LanguageChoice.System,
+                "ja" => LanguageChoice.Japanese,
+                "en" => LanguageChoice.English,
+                _ => fallback,
+            }
+            : fallback;
+
+    private static bool ReadBool(JsonElement root, string name, bool fallback) =>
+        root.TryGetProperty(name, out var v) && v.ValueKind is JsonValueKind.True or JsonValueKind.False ? v.GetBoolean() : fallback;
+
+    private static float ReadFloat(JsonElement root, string name, float fallback) =>
+        root.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float f) ? f : fallback;
+
+    private static string LanguageName(LanguageChoice language) => language switch
+    {
+        LanguageChoice.Japanese => "ja",
+        LanguageChoice.English => "en",
+        _ => "system",
+    };
+
+    private void SetAside(string reason)
+    {
+        string aside = FilePath + ".damaged-" + utcNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        try
+        {
+            File.Move(FilePath!, aside, overwrite: false);
+            log(LogLevel.Error, $"settings: {FilePath} is damaged ({reason}); kept as {aside}, using the defaults");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log(LogLevel.Error, $"settings: {FilePath} is damaged ({reason}) and could not be kept aside ({e.Message}); using the defaults");
+        }
+    }
+
+    private void Save()
+    {
+        if (FilePath is null)
+        {
+            return;
+        }
+
+        string temporary = FilePath + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                using (var writer = new Utf8JsonWriter(file, WriterOptions))
+                {
+                    var s = Current;
+                    writer.WriteStartObject();
+                    writer.WriteString("language", LanguageName(s.Language));
+                    writer.WriteBoolean("fullscreen", s.Fullscreen);
+                    writer.WriteNumber("soundVolume", MathF.Round(s.SoundVolume, 2));
+                    writer.WriteNumber("musicVolume", MathF.Round(s.MusicVolume, 2));
+                    writer.WriteBoolean("antialiasing", s.Antialiasing);
+                    writer.WriteEndObject();
+                }
+
+                file.Write("\n"u8);
+                file.Flush(flushToDisk: true);
+            }
+
+            File.Move(temporary, FilePath, overwrite: true);
+            if (!LastWriteSucceeded)
+            {
+                log(LogLevel.Info, $"settings: {FilePath} written again");
+            }
+
+            LastWriteSucceeded = true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            LastWriteSucceeded = false;
+            log(LogLevel.Error, $"settings: cannot write {FilePath}: {e.Message}; the change holds for this run only");
+            try
+            {
+                File.Delete(temporary);
+            }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
+            {
+                // The next write replaces the temporary file anyway.
+            }
+        }
+    }
+}
