@@ -106,7 +106,6 @@ public class PauseTests : MazeSceneTest
     /// </summary>
     private static string PlayScripted(bool pause)
     {
-        StageController.ResetRunState();
         var engine = new GameEngine();
         var host = new HeadlessHost(engine);
         GameScenes.RegisterAll(engine);
