@@ -67,7 +67,8 @@ internal static class MazeScene
 
         var countdown = new GameObject("StartCountdown").AddComponent<UIText>();
         countdown.Anchor = new Vector2(0.5f, 0.5f);
-        countdown.Position = new Vector2(0, 60);
+        // Above the player, who stands at the centre of the picture.
+        countdown.Position = new Vector2(0, 170);
         countdown.Size = new Vector2(600, 260);
         countdown.Color = Color.White;
         countdown.GameObject.AddComponent<StartCountdown>().CountText = countdown;
