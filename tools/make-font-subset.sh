@@ -3,8 +3,9 @@
 # needs, so the repository keeps a small file instead of the whole family.
 #
 # Kept: printable ASCII and Latin-1, general punctuation, CJK symbols, hiragana, katakana, the
-# full-width forms, the JIS X 0208 level-1 kanji (the everyday ones), and every other character that
-# appears in the game's sources. Run it again after adding texts with rarer kanji; the desktop tests
+# full-width forms, the JIS X 0208 level-1 kanji (the everyday ones), every character of the game's text
+# table (src/EchoMaze.Game/stage/GameTexts.cs) and, for a text not yet moved into the table, every other
+# character of the game's sources. Run it again after adding texts with rarer kanji; the desktop tests
 # say when a text has a character the font lacks.
 #
 # Needs Debian's fonts-mplus (the source font) and fonttools (pyftsubset).
@@ -32,7 +33,10 @@ for row in range(16, 48):
             cps.add(ord(bytes([0xA0 + row, 0xA0 + cell]).decode("euc_jp")))
         except UnicodeDecodeError:
             pass
-for path in pathlib.Path("src/EchoMaze.Game").rglob("*.cs"):
+table = pathlib.Path("src/EchoMaze.Game/stage/GameTexts.cs")
+if not table.is_file():
+    sys.exit(f"{table} missing: the text table moved?")
+for path in [table, *pathlib.Path("src/EchoMaze.Game").rglob("*.cs")]:
     cps.update(ord(ch) for ch in path.read_text(encoding="utf-8") if ord(ch) > 0x7F)
 pathlib.Path(sys.argv[1]).write_text(",".join(f"U+{cp:04X}" for cp in sorted(cps)))
 PY

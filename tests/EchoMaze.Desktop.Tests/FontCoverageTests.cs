@@ -6,26 +6,28 @@ public class FontCoverageTests
 {
     private static readonly string BundledFont = Path.Combine(AppContext.BaseDirectory, "assets", UiFont.FileName);
 
-    [Fact]
-    public void The_start_up_character_list_holds_every_character_of_every_text_in_the_game_sources()
+    public static TheoryData<string, string> TableTexts()
     {
-        var codepoints = TextCodepoints.ForGame().ToHashSet();
-        var missing = new SortedDictionary<int, string>();
-        foreach (string file in Directory.EnumerateFiles(Path.Combine(RepoRoot(), "src", "EchoMaze.Game"), "*.cs", SearchOption.AllDirectories))
+        var data = new TheoryData<string, string>();
+        foreach (var (name, text) in Game.GameTexts.All)
         {
-            foreach (string literal in SourceStrings.Literals(File.ReadAllText(file)))
-            {
-                foreach (var rune in literal.EnumerateRunes())
-                {
-                    if (!Rune.IsControl(rune) && !codepoints.Contains(rune.Value))
-                    {
-                        missing.TryAdd(rune.Value, $"{rune} in \"{literal}\" ({Path.GetFileName(file)})");
-                    }
-                }
-            }
+            data.Add(name + " (ja)", text.Japanese);
+            data.Add(name + " (en)", text.English);
         }
 
-        Assert.True(missing.Count == 0, "not loaded at start-up: " + string.Join("; ", missing.Values));
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(TableTexts))]
+    public void Every_text_of_the_table_is_loaded_at_start_up_and_has_its_glyphs_in_the_bundled_font(string name, string text)
+    {
+        var loaded = TextCodepoints.ForGame().ToHashSet();
+        Assert.True(OpenTypeCmap.TryRead(File.ReadAllBytes(BundledFont), out var mapped, out string? error), error);
+
+        var runes = text.EnumerateRunes().Where(r => !Rune.IsControl(r)).ToList();
+        Assert.All(runes, r => Assert.True(loaded.Contains(r.Value), $"{name}: {r} is not loaded at start-up"));
+        Assert.All(runes, r => Assert.True(mapped.Contains(r.Value), $"{name}: the font lacks {r}; run tools/make-font-subset.sh"));
     }
 
     [Theory]
@@ -103,18 +105,5 @@ public class FontCoverageTests
         {
             Directory.Delete(folder, recursive: true);
         }
-    }
-
-    private static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "EchoMaze.slnx")))
-            {
-                return dir.FullName;
-            }
-        }
-
-        throw new DirectoryNotFoundException("the repository root (EchoMaze.slnx) is not above the test's folder");
     }
 }

@@ -36,11 +36,11 @@ public class LevelUpDialogController : Component
         }
 
         string newLine = Environment.NewLine;
-        SetText(TitleText, LocalizeText.Get("レベルアップしますか？", "Do you want to level up?"));
+        SetText(TitleText, GameTexts.LevelUpTitle.Text);
         SetText(PointText, PointsLine(manager!.Exp));
-        SetText(FireButtonText, LocalizeText.Get("火力", "Fire") + newLine + manager.NextFireLevelText + newLine + Cost(manager, LevelType.Fire));
-        SetText(HpButtonText, "HP" + newLine + manager.NextHpLevelText + newLine + Cost(manager, LevelType.Hp));
-        SetText(ReloadButtonText, LocalizeText.Get("仲間", "Live") + newLine + manager.NextReloadLevelText + newLine + Cost(manager, LevelType.Reload));
+        SetText(FireButtonText, GameTexts.FireLevel.Text + newLine + manager.NextFireLevelText + newLine + Cost(manager, LevelType.Fire));
+        SetText(HpButtonText, GameTexts.HpLevel.Text + newLine + manager.NextHpLevelText + newLine + Cost(manager, LevelType.Hp));
+        SetText(ReloadButtonText, GameTexts.ReloadLevel.Text + newLine + manager.NextReloadLevelText + newLine + Cost(manager, LevelType.Reload));
     }
 
     /// <summary>Hides the dialog.</summary>
@@ -64,7 +64,7 @@ public class LevelUpDialogController : Component
     }
 
     /// <summary>The line that shows the unspent points, as the dialog and the hub write it.</summary>
-    internal static string PointsLine(int exp) => LocalizeText.Get("所持ポイント: ", "Points: ") + Digits(exp) + "pt";
+    internal static string PointsLine(int exp) => GameTexts.Points.Format(Digits(exp));
 
     private static string Cost(PlayerLevelManager manager, LevelType type) => Digits(manager.GetNextLevelExp(type)) + "pt";
 

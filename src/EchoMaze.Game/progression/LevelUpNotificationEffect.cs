@@ -32,7 +32,7 @@ public class LevelUpNotificationEffect : Component
 
         if (MessageText is not null)
         {
-            MessageText.Text = LocalizeText.Get("プレイヤーを強化しましょう！", "Strengthen your players");
+            MessageText.Text = GameTexts.LevelUpNotificationMessage.Text;
         }
     }
 

@@ -36,15 +36,15 @@ internal static class LevelUpDialogUi
         controller.PointText = Line(card, "PointText", 158, 32, PointsColor);
 
         controller.FireButtonText = Column(card, "Fire", -1, LevelType.Fire, Color.FromHex(0xF2643A),
-            LocalizeText.Get("弾が強く速くなる", "Stronger, faster shots"), controller.OnLevelUpFire);
+            GameTexts.FireLevelEffect.Text, controller.OnLevelUpFire);
         controller.HpButtonText = Column(card, "Hp", 0, LevelType.Hp, Color.FromHex(0x3DB65E),
-            LocalizeText.Get("HPが増える", "More HP"), controller.OnLevelUpHp);
+            GameTexts.HpLevelEffect.Text, controller.OnLevelUpHp);
         controller.ReloadButtonText = Column(card, "Reload", 1, LevelType.Reload, Color.FromHex(0x3F8EEA),
-            LocalizeText.Get("やり直しで仲間が来る", "Companions on a retry"), controller.OnLevelUpReload);
+            GameTexts.ReloadLevelEffect.Text, controller.OnLevelUpReload);
 
         var close = Element<UIButton>(card, "CloseButton", new Vector2(0, -200), new Vector2(240, 64));
         close.Anchor = new Vector2(0.5f, 0.5f);
-        close.Label = LocalizeText.Get("閉じる", "Close");
+        close.Label = GameTexts.Close.Text;
         close.Color = Color.FromHex(0x9AA3B8);
         close.IconColor = Color.White;
         close.IsPrimary = true;

@@ -35,7 +35,7 @@ internal static class MazeUi
 
     public static ClearDialog ClearDialog()
     {
-        var panel = EndPanel("ClearDialog", "CLEAR!", Color.FromHex(0xF29E1F), out var message);
+        var panel = EndPanel("ClearDialog", GameTexts.ClearTitle.Text, Color.FromHex(0xF29E1F), out var message);
         var dialog = panel.AddComponent<ClearDialog>();
         dialog.ClearMessage = message;
         message.FontSize = 56;
@@ -55,7 +55,7 @@ internal static class MazeUi
         panel.Color = Panel;
         var heading = Element<UIText>(panel.GameObject, "Title", new Vector2(0, 52), new Vector2(560, 80));
         heading.Anchor = new Vector2(0.5f, 0.5f);
-        heading.Text = "GAME OVER";
+        heading.Text = GameTexts.GameOverTitle.Text;
         heading.FontSize = 62;
         heading.Color = Color.FromHex(0xD7263D);
         var reason = Element<UIText>(panel.GameObject, "Message", new Vector2(0, -18), new Vector2(560, 50));
@@ -137,7 +137,7 @@ internal static class MazeUi
         toggle.Anchor = new Vector2(1, 1);
         toggle.AnchorToWindow = true;
         toggle.Pivot = new Vector2(1, 1);
-        toggle.Label = LocalizeText.Get("メニュー", "Menu");
+        toggle.Label = GameTexts.Menu.Text;
         toggle.Color = Panel;
         toggle.IconColor = Ink;
         var menu = toggle.GameObject.AddComponent<MenuButton>();

@@ -67,10 +67,10 @@ internal static class ScenarioScene
         HubMenu.PointsChip();
         var menu = new HubMenu();
         handler.LevelUpNotification = LevelUpNotification(OpenDialog);
-        menu.Add("LevelUpButton", LocalizeText.Get("レベルアップ", "Level up"), OpenDialog, Color.FromHex(0xFFC93C), Color.FromHex(0x3A2A10));
+        menu.Add("LevelUpButton", GameTexts.LevelUpMenuEntry.Text, OpenDialog, Color.FromHex(0xFFC93C), Color.FromHex(0x3A2A10));
 
         // The pause panel's entry: settings and the way out of the game (Escape opens it too).
-        var menuEntry = menu.Add("MenuButton", LocalizeText.Get("メニュー", "Menu"), () => { });
+        var menuEntry = menu.Add("MenuButton", GameTexts.Menu.Text, () => { });
         var pauseMenu = menuEntry.GameObject.AddComponent<MenuButton>();
         menuEntry.OnClick = pauseMenu.OnMenuButtonTapped;
         PauseUi.Build(pauseMenu, null, MazeScene.PrivacyPolicyUrl);
@@ -125,7 +125,7 @@ internal static class ScenarioScene
         hint.FontSize = 22;
         hint.ShrinkToFit = true;
         hint.Color = Color.White.WithAlpha(0.75f);
-        hint.Text = LocalizeText.Get("スワイプでステージを選ぶ", "Swipe to choose a stage");
+        hint.Text = GameTexts.StageSelectHint.Text;
         return stageName;
     }
 
@@ -146,7 +146,7 @@ internal static class ScenarioScene
         badge.Anchor = new Vector2(1, 1);
         badge.Color = Color.FromHex(0xFFC93C);
         badge.IconColor = Color.FromHex(0x3A2A10);
-        badge.Label = LocalizeText.Get("レベルアップ！", "LEVEL UP!");
+        badge.Label = GameTexts.LevelUpNotification.Text;
         badge.OnClick = open;
 
         var message = UiParts.Element<UIText>(root, "Message", badgeCentre - new Vector2(0, (badgeSize.Y / 2) + 24), new Vector2(StageCardWidth, 28));

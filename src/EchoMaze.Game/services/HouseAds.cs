@@ -67,14 +67,14 @@ public sealed class HouseAds : IAdvertising
     public IInterstitialAd CreateInterstitialAd(string adUnitId) => new HouseAdInterstitial(this, adUnitId);
 
     /// <summary>The next tip in turn, so banner and cards do not keep repeating one.</summary>
-    internal (string Japanese, string English) NextTip()
+    internal LocalText NextTip()
     {
         var tip = HouseAdTips.Tips[nextTip % HouseAdTips.Tips.Count];
         nextTip++;
         return tip;
     }
 
-    internal string Text((string Japanese, string English) text) => Localize(text.Japanese, text.English);
+    internal string Text(LocalText text) => Localize(text.Japanese, text.English);
 
     /// <summary>One banner strip at a time: a newly loaded banner takes the place of one still shown.</summary>
     internal void BannerShown(HouseAdBanner banner)

@@ -71,13 +71,11 @@ public class ReviewDialog : Component
         dialog.Message.Size = new Vector2(520, 120);
         dialog.Message.FontSize = 34;
         dialog.Message.Color = Color.FromHex(0x3A3350);
-        dialog.Message.Text = LocalizeText.Get(
-            "ゲームを楽しんでいますか？" + Environment.NewLine + "よろしければ評価をお願いします",
-            "Enjoying the game?" + Environment.NewLine + "A rating would help us a lot");
+        dialog.Message.Text = GameTexts.ReviewMessage.Text;
 
-        var rate = Button(root, "RateButton", new Vector2(-130, -80), LocalizeText.Get("評価する", "Rate"), Color.FromHex(0xFF8A3D));
+        var rate = Button(root, "RateButton", new Vector2(-130, -80), GameTexts.ReviewRate.Text, Color.FromHex(0xFF8A3D));
         rate.OnClick = dialog.OnRateTapped;
-        var later = Button(root, "LaterButton", new Vector2(130, -80), LocalizeText.Get("あとで", "Later"), Color.FromHex(0x9AA3B8));
+        var later = Button(root, "LaterButton", new Vector2(130, -80), GameTexts.ReviewLater.Text, Color.FromHex(0x9AA3B8));
         later.OnClick = dialog.OnLaterTapped;
         return dialog;
     }

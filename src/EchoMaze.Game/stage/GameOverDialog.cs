@@ -29,8 +29,8 @@ public class GameOverDialog : Component
             reasonTypeValue = value;
             string? text = value switch
             {
-                ReasonType.HpEmpty => "HPがなくなりました。",
-                ReasonType.EnemyReachHelpObject => "子供が鬼に襲われてしまいました。",
+                ReasonType.HpEmpty => GameTexts.HpEmptyReason.Text,
+                ReasonType.EnemyReachHelpObject => GameTexts.EnemyReachedChildReason.Text,
                 _ => null,
             };
             if (text is not null && ReasonText is not null)
@@ -40,8 +40,8 @@ public class GameOverDialog : Component
 
             string? english = value switch
             {
-                ReasonType.HpEmpty => "Your HP ran out.",
-                ReasonType.EnemyReachHelpObject => "An oni got to a child.",
+                ReasonType.HpEmpty => GameTexts.HpEmptyReasonInEnglish.English,
+                ReasonType.EnemyReachHelpObject => GameTexts.EnemyReachedChildReasonInEnglish.English,
                 _ => null,
             };
             if (english is not null && ReasonTranslationText is not null)

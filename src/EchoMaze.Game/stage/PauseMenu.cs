@@ -124,13 +124,13 @@ public class PauseMenu : Component
     /// <summary>Sets the panel's texts in the language now chosen (the settings can change it while it is open).</summary>
     public void Refresh()
     {
-        SetText(Title, LocalizeText.Get("ポーズ", "Paused"));
-        SetLabel(ResumeButton, LocalizeText.Get("つづける", "Resume"));
-        SetLabel(RestartButton, LocalizeText.Get("やり直す", "Restart"));
-        SetLabel(SettingsButton, LocalizeText.Get("設定", "Settings"));
-        SetLabel(HubButton, LocalizeText.Get("ステージ選択へ", "Back to stage select"));
-        SetLabel(PrivacyButton, LocalizeText.Get("プライバシーポリシー", "Privacy policy"));
-        SetLabel(QuitButton, LocalizeText.Get("ゲームを終了", "Quit game"));
+        SetText(Title, GameTexts.Paused.Text);
+        SetLabel(ResumeButton, GameTexts.Resume.Text);
+        SetLabel(RestartButton, GameTexts.Restart.Text);
+        SetLabel(SettingsButton, GameTexts.Settings.Text);
+        SetLabel(HubButton, GameTexts.BackToStageSelect.Text);
+        SetLabel(PrivacyButton, GameTexts.PrivacyPolicy.Text);
+        SetLabel(QuitButton, GameTexts.QuitGame.Text);
     }
 
     protected override void OnEnable()

@@ -72,29 +72,29 @@ public class SettingsPanel : Component
     public void Refresh()
     {
         var s = Current;
-        Set(Title, LocalizeText.Get("設定", "Settings"));
-        Set(LanguageLabel, LocalizeText.Get("言語", "Language"));
-        Set(FullscreenLabel, LocalizeText.Get("フルスクリーン", "Fullscreen"));
-        Set(SoundLabel, LocalizeText.Get("効果音", "Sound"));
-        Set(MusicLabel, LocalizeText.Get("音楽", "Music"));
-        Set(QualityLabel, LocalizeText.Get("なめらかな輪郭", "Smooth edges"));
+        Set(Title, GameTexts.Settings.Text);
+        Set(LanguageLabel, GameTexts.Language.Text);
+        Set(FullscreenLabel, GameTexts.Fullscreen.Text);
+        Set(SoundLabel, GameTexts.Sound.Text);
+        Set(MusicLabel, GameTexts.Music.Text);
+        Set(QualityLabel, GameTexts.SmoothEdges.Text);
         Set(SoundValue, Percent(s.SoundVolume));
         Set(MusicValue, Percent(s.MusicVolume));
-        Set(Note, LocalizeText.Get("輪郭の設定は次の起動から", "Smooth edges apply at the next start"));
+        Set(Note, GameTexts.SmoothEdgesNote.Text);
         SetLabel(LanguageButton, s.Language switch
         {
-            LanguageChoice.Japanese => "日本語",
-            LanguageChoice.English => "English",
-            _ => LocalizeText.Get("システム", "System"),
+            LanguageChoice.Japanese => GameTexts.LanguageJapanese.Text,
+            LanguageChoice.English => GameTexts.LanguageEnglish.Text,
+            _ => GameTexts.LanguageSystem.Text,
         });
         SetLabel(FullscreenButton, OnOff(s.Fullscreen));
         SetLabel(QualityButton, OnOff(s.Antialiasing));
-        SetLabel(BackButton, LocalizeText.Get("もどる", "Back"));
+        SetLabel(BackButton, GameTexts.Back.Text);
     }
 
     protected override void OnEnable() => Refresh();
 
-    private static string OnOff(bool on) => on ? LocalizeText.Get("オン", "On") : LocalizeText.Get("オフ", "Off");
+    private static string OnOff(bool on) => on ? GameTexts.On.Text : GameTexts.Off.Text;
 
     private static string Percent(float volume) =>
         ((int)MathF.Round(volume * 100)).ToString(CultureInfo.InvariantCulture) + "%";

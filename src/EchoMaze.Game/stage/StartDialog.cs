@@ -1,4 +1,3 @@
-using System.Globalization;
 using EchoMaze.Engine;
 
 namespace EchoMaze.Game;
@@ -10,28 +9,20 @@ public class StartDialog : Component
 
     protected override void Start()
     {
-        string jp, en;
+        string text;
         if (StageController.TryCount != 0)
         {
             int reload = PlayerLevelManager.Instance?.ReloadLevel ?? 0;
-            string count = "（" + StageController.TryCount.ToString(CultureInfo.InvariantCulture) + " / " + reload.ToString(CultureInfo.InvariantCulture) + "）";
-            jp = "仲間がきました！" + Environment.NewLine + "協力してもう一度挑戦！" + Environment.NewLine + count;
-            en = "Your companion has arrived！" + Environment.NewLine + "Cooperate and play again！" + Environment.NewLine + count;
-        }
-        else if (StageController.IsBossStage)
-        {
-            jp = "強敵を倒してください！";
-            en = "Defeat STRONG enemies!";
+            text = GameTexts.CompanionMission.Format(StageController.TryCount, reload);
         }
         else
         {
-            jp = "ミッション" + Environment.NewLine + "子供を救ってください";
-            en = "Mission" + Environment.NewLine + "Save children";
+            text = StageController.IsBossStage ? GameTexts.BossMission.Text : GameTexts.Mission.Text;
         }
 
         if (MissionMessage is not null)
         {
-            MissionMessage.Text = LocalizeText.Get(jp, en);
+            MissionMessage.Text = text;
         }
     }
 }
