@@ -8,13 +8,24 @@
 # character of the game's sources. Run it again after adding texts with rarer kanji; the desktop tests
 # say when a text has a character the font lacks.
 #
-# Needs Debian's fonts-mplus (the source font) and fonttools (pyftsubset).
+# Needs Debian's fonts-mplus (the source font) and python3-fonttools (the subsetter).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
 source_font=${MPLUS_FONT:-/usr/share/fonts/opentype/mplus/Mplus1-Bold.otf}
 out=src/EchoMaze.Desktop/assets/Mplus1-Bold-subset.otf
-command -v pyftsubset >/dev/null || { echo "pyftsubset missing: apt-get install fonttools" >&2; exit 1; }
+# pyftsubset is the fonttools command; Debian's python3-fonttools has the module without the command.
+if command -v pyftsubset >/dev/null; then
+  subset=(pyftsubset)
+elif python3 -c "import fontTools.subset" 2>/dev/null; then
+  subset=(python3 -m fontTools.subset)
+elif /usr/bin/python3 -c "import fontTools.subset" 2>/dev/null; then
+  # A python3 of its own on the PATH (pyenv, a venv) does not see the system's packages.
+  subset=(/usr/bin/python3 -m fontTools.subset)
+else
+  echo "fonttools missing: apt-get install python3-fonttools" >&2
+  exit 1
+fi
 [ -f "$source_font" ] || { echo "$source_font missing: apt-get install fonts-mplus" >&2; exit 1; }
 
 chars=$(mktemp)
@@ -41,6 +52,6 @@ for path in [table, *pathlib.Path("src/EchoMaze.Game").rglob("*.cs")]:
 pathlib.Path(sys.argv[1]).write_text(",".join(f"U+{cp:04X}" for cp in sorted(cps)))
 PY
 
-pyftsubset "$source_font" --unicodes-file=<(tr ',' '\n' < "$chars") --output-file="$out" \
+"${subset[@]}" "$source_font" --unicodes-file=<(tr ',' '\n' < "$chars") --output-file="$out" \
   --name-IDs='*' --name-languages='*' --notdef-outline --no-hinting
 echo "wrote $out ($(stat -c %s "$out") bytes)"
