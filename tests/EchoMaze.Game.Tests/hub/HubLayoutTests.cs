@@ -9,10 +9,6 @@ namespace EchoMaze.Game.Tests;
 /// </summary>
 public class HubLayoutTests : HubSceneTest
 {
-    /// <summary>The hub's controls and texts that stand over the carousel.</summary>
-    private static readonly string[] Controls =
-        ["StageCard", "StageNumberText", "PlayButton", "SwipeHint", "PointsChip", "LevelUpButton", "Badge", "Message"];
-
     /// <summary>A gem spins inside a sphere of this radius (half the cube's diagonal); the number plate hangs below it.</summary>
     private const float GemRadius = 0.63f;
     private static readonly Vector3 PlateHalfSize = new(0.31f, 0.22f, 0.03f);
@@ -28,7 +24,9 @@ public class HubLayoutTests : HubSceneTest
         Host.Step(150);
         var camera = Camera.Main!;
         var screen = ScreenState.Of(Engine).Size;
-        var controls = Controls.Select(name => (name, rect: Engine.FindObject(name)!.GetComponent<UIElement>()!.ScreenRect(screen))).ToList();
+        var controls = Shown().Select(e => (name: e.Name, rect: e.ScreenRect(screen))).ToList();
+        Assert.Contains(controls, c => c.name == "PlayButton");
+        Assert.Contains(controls, c => c.name == "Badge");
 
         var overlaps = new List<string>();
         for (int index = Math.Max(0, stage - 1); index <= stage + 1; index++)
@@ -47,6 +45,15 @@ public class HubLayoutTests : HubSceneTest
 
         Assert.True(overlaps.Count == 0, string.Join("; ", overlaps));
     }
+
+    /// <summary>Every control, image and text the hub shows over the carousel: what draws something.</summary>
+    private IEnumerable<UIElement> Shown() => Engine.FindAll<UIElement>().Where(e => e.IsActiveAndEnabled && e switch
+    {
+        UIText text => text.Text.Length > 0 && text.Color.A > 0,
+        UIImage image => image.Color.A > 0,
+        UIButton button => button.Color.A > 0 || button.Label.Length > 0,
+        _ => true,
+    });
 
     /// <summary>The screen square around a world sphere.</summary>
     private static UIRect ProjectSphere(Camera camera, Vector3 centre, float radius)
