@@ -189,12 +189,30 @@ public static class AttemptFile
     {
         ArgumentNullException.ThrowIfNull(stream);
         dataText = "";
-        if (!TryReadAll(stream, out byte[] bytes, out int length))
+        // Pooled: a full log is 1.3 MB, and every retry reads up to the reload level's worth of them.
+        byte[] bytes = [];
+        try
         {
-            error = $"more than {MaxFileBytes} bytes";
-            return false;
-        }
+            if (!TryReadAll(stream, ref bytes, out int length))
+            {
+                error = $"more than {MaxFileBytes} bytes";
+                return false;
+            }
 
+            return TryDecode(bytes, length, out dataText, out error);
+        }
+        finally
+        {
+            if (bytes.Length > 0)
+            {
+                ArrayPool<byte>.Shared.Return(bytes);
+            }
+        }
+    }
+
+    private static bool TryDecode(byte[] bytes, int length, out string dataText, out string? error)
+    {
+        dataText = "";
         if (!AttemptFileShape.Check(bytes.AsSpan(0, length), out error))
         {
             return false;
@@ -229,20 +247,21 @@ public static class AttemptFile
         }
     }
 
-    /// <summary>Reads the whole stream into one buffer, refusing it past <see cref="MaxFileBytes"/>.</summary>
-    private static bool TryReadAll(Stream stream, out byte[] bytes, out int length)
+    /// <summary>
+    /// Reads the whole stream into a pooled buffer (returned by the caller), refusing it past
+    /// <see cref="MaxFileBytes"/>.
+    /// </summary>
+    private static bool TryReadAll(Stream stream, ref byte[] bytes, out int length)
     {
+        length = 0;
         long known = stream.CanSeek ? stream.Length - stream.Position : 0;
         if (known > MaxFileBytes)
         {
-            bytes = [];
-            length = 0;
             return false;
         }
 
         // One more byte than the file should hold, so a file that grew since it was sized is noticed.
-        bytes = new byte[stream.CanSeek ? known + 1 : 64 * 1024];
-        length = 0;
+        bytes = ArrayPool<byte>.Shared.Rent((int)(stream.CanSeek ? known + 1 : 64 * 1024));
         while (true)
         {
             if (length == bytes.Length)
@@ -252,7 +271,10 @@ public static class AttemptFile
                     return false;
                 }
 
-                Array.Resize(ref bytes, (int)Math.Min(bytes.Length * 2L, MaxFileBytes + 1));
+                byte[] larger = ArrayPool<byte>.Shared.Rent((int)Math.Min(bytes.Length * 2L, MaxFileBytes + 1));
+                bytes.AsSpan(0, length).CopyTo(larger);
+                ArrayPool<byte>.Shared.Return(bytes);
+                bytes = larger;
             }
 
             int read = stream.Read(bytes, length, bytes.Length - length);

@@ -28,10 +28,10 @@ public class PlayerBase : Component
     protected Vector2 moveDelta;
 
     /// <summary>
-    /// Replay only: index of the first line of <see cref="logBuffer"/> still to replay. Lines are passed by
-    /// moving it instead of removing them from the front, which would shift a ten-minute log every frame.
+    /// Replay only: the lines still to replay, first line next. A companion's own <see cref="logBuffer"/>
+    /// stays empty: it never records.
     /// </summary>
-    protected int replayHead;
+    protected ReplayLog replayLog = ReplayLog.None;
 
     public int Hp;
 
@@ -80,7 +80,10 @@ public class PlayerBase : Component
     public IReadOnlyList<string> LogBuffer => logBuffer;
 
     /// <summary>Replay only: how many lines of the loaded log are still to replay (the end piece included).</summary>
-    public int PendingLogLines => logBuffer.Count - replayHead;
+    public int PendingLogLines => replayLog.Count;
+
+    /// <summary>Replay only: the next line to replay, empty when none is left.</summary>
+    public string NextLogLine => replayLog.Peek().ToString();
 
     /// <summary>Replay only: the recorded position of the latest replayed line.</summary>
     public Vector3 TargetPosition => targetPosition;
@@ -126,8 +129,8 @@ public class PlayerBase : Component
     public void SaveLog() => AttemptFile.Save(saveDataPath, AttemptLog.JoinText(logBuffer));
 
     /// <summary>
-    /// Fills the replay's lines from an attempt file: the log text split at every line feed, the empty end
-    /// piece kept. A missing, unreadable or damaged file logs why and leaves the lines as they were.
+    /// Fills the replay's lines from an attempt file: the log text's pieces between line feeds, the empty
+    /// end piece kept. A missing, unreadable or damaged file logs why and leaves the lines as they were.
     /// </summary>
     public void LoadData(string filepath)
     {
@@ -136,9 +139,8 @@ public class PlayerBase : Component
             return;
         }
 
-        logBuffer = AttemptLog.SplitText(dataText);
-        replayHead = 0;
-        EngineLog.Log("Load logs: " + logBuffer.Count.ToString(CultureInfo.InvariantCulture));
+        replayLog = new ReplayLog(dataText);
+        EngineLog.Log("Load logs: " + replayLog.Count.ToString(CultureInfo.InvariantCulture));
     }
 
     protected override void Awake()
@@ -146,7 +148,7 @@ public class PlayerBase : Component
         frameCount = 0;
         rigid = GetComponent<Rigidbody>();
         logBuffer = [];
-        replayHead = 0;
+        replayLog = ReplayLog.None;
         saveDataPath = AttemptFile.PathFor(GameObject.Engine.DataFolder, Scenes.ActiveSceneName, StageController.CurrentStageNumber, DateTime.Now);
         EngineLog.Log(saveDataPath);
         anim = GetComponentInChildren<Animator>(includeInactive: true);
@@ -255,7 +257,7 @@ public class PlayerBase : Component
 
         for (int i = 0; i < 10; i++)
         {
-            var line = ReplayLine.Parse(logBuffer[replayHead]);
+            var line = ReplayLine.Parse(replayLog.Peek());
             if (line.FieldCount < 2)
             {
                 break;
@@ -272,7 +274,7 @@ public class PlayerBase : Component
                 return;
             }
 
-            replayHead++;
+            replayLog.RemoveFirst();
             if (line.IsMovement)
             {
                 if (line.Failure is not null)

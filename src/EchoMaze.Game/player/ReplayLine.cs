@@ -17,7 +17,7 @@ public readonly record struct ReplayLine(int FieldCount, int? Frame, bool IsMove
     /// <see cref="Failure"/>; a movement line with a field 3 to 7 that is not a finite number keeps its
     /// frame and says why in <see cref="Failure"/>.
     /// </summary>
-    public static ReplayLine Parse(string line)
+    public static ReplayLine Parse(ReadOnlySpan<char> line)
     {
         Span<Range> fields = stackalloc Range[MovementFields];
         int count = 0;
@@ -41,13 +41,13 @@ public readonly record struct ReplayLine(int FieldCount, int? Frame, bool IsMove
             return new ReplayLine(count, null, false, default, default, null);
         }
 
-        var frameField = line.AsSpan(fields[0]);
+        var frameField = line[fields[0]];
         if (!int.TryParse(frameField, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int frame))
         {
             return new ReplayLine(count, null, false, default, default, NotANumber(1, frameField));
         }
 
-        bool movement = count >= MovementFields && line.AsSpan(fields[1]).SequenceEqual(AttemptLog.MovementKind);
+        bool movement = count >= MovementFields && line[fields[1]].SequenceEqual(AttemptLog.MovementKind);
         if (!movement)
         {
             return new ReplayLine(count, frame, false, default, default, null);
@@ -56,7 +56,7 @@ public readonly record struct ReplayLine(int FieldCount, int? Frame, bool IsMove
         Span<float> values = stackalloc float[5];
         for (int f = 0; f < 5; f++)
         {
-            var text = line.AsSpan(fields[f + 2]);
+            var text = line[fields[f + 2]];
             // A recorded value is a whole number of thousandths; NaN or infinity would poison the body's velocity.
             if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float thousandths) || !float.IsFinite(thousandths))
             {

@@ -72,7 +72,7 @@ internal sealed class ReplayFidelity(GameEngine engine, HeadlessHost host)
         host.Step();
         player.SaveLog();
         var lines = AttemptFile.TryRead(player.SaveDataPath, out string text) ? AttemptLog.SplitText(text) : [];
-        return [.. lines.Select(ReplayLine.Parse).Where(l => l.IsMovement).Select(l => l.Position)];
+        return [.. lines.Select(l => ReplayLine.Parse(l)).Where(l => l.IsMovement).Select(l => l.Position)];
     }
 
     private void Start(int stage)

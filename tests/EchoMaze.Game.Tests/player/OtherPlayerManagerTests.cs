@@ -8,7 +8,7 @@ public class OtherPlayerManagerTests : CompanionTest
     /// <summary>Attempt k's log starts at x = k, so a companion shows which file it came from.</summary>
     private static string LogOfAttempt(int k) => LogOf([new Vector3(k, 0, 0)]);
 
-    private static float FirstX(PlayerBase companion) => int.Parse(companion.LogBuffer[0].Split(',')[2]) / 1000f;
+    private static float FirstX(PlayerBase companion) => int.Parse(companion.NextLogLine.Split(',')[2]) / 1000f;
 
     [Fact]
     public void The_newest_try_count_files_come_back_newest_first_and_the_older_ones_are_deleted()
@@ -84,7 +84,7 @@ public class OtherPlayerManagerTests : CompanionTest
 
         Assert.Equal(3, Companions.Count);
         Assert.Equal(3f, FirstX(Companions[0]));
-        Assert.Empty(Companions[1].LogBuffer);
+        Assert.Equal(0, Companions[1].PendingLogLines);
         Assert.Equal(1f, FirstX(Companions[2]));
         Assert.True(File.Exists(older));
         Assert.Contains(LogMessages, m => m.StartsWith("damaged attempt file " + damaged, StringComparison.Ordinal));

@@ -117,7 +117,7 @@ public class ReplayTests : CompanionTest
         var companion = NewCompanion();
         companion.LoadData(path);
         Assert.Contains(LogMessages, m => m.StartsWith(message, StringComparison.Ordinal));
-        Assert.Empty(companion.LogBuffer);
+        Assert.Equal(0, companion.PendingLogLines);
         StartSignal();
         int before = LogMessages.Count(m => m == "no readable log");
 
