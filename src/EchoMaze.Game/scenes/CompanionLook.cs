@@ -61,9 +61,9 @@ internal sealed class CompanionLook : Component
         plate.Transform.SetParent(Transform, worldPositionStays: false);
         plate.Transform.LocalPosition = LabelOffset;
         plate.Transform.LocalRotation = Quat.Euler(35, 0, 0);
-        var back = ModelParts.Shape(plate, MeshShape.Box, new Vector3(0.42f, 0.42f, 0.04f), new Vector3(0, 0, 0.04f), Color.Lerp(hue, Color.Black, 0.35f).WithAlpha(0.85f));
+        var back = ModelParts.Shape(plate, MeshShape.Box, new Vector3(0.5f, 0.5f, 0.04f), new Vector3(0, 0, 0.04f), Color.Lerp(hue, Color.Black, 0.35f).WithAlpha(0.85f));
         back.Emission = 0.3f;
-        foreach (var segment in SegmentDigits.Add(plate, attempt, Vector3.Zero, 0.85f, Color.White))
+        foreach (var segment in SegmentDigits.Add(plate, attempt, Vector3.Zero, 1.1f, Color.White))
         {
             segment.Emission = 0.8f;
         }
