@@ -14,9 +14,6 @@ public sealed class DesktopHost
 {
     public const double ScreenshotFrameTime = FixedFrameClock.FrameTime;
 
-    /// <summary>Where a player starts without a stage option: the stage select, once the game has it.</summary>
-    public const string HubSceneName = "Scenes/Scenario";
-
     private readonly HostOptions options;
     private readonly Stopwatch sinceStart;
     private readonly TextWriter stderr;
@@ -156,12 +153,6 @@ public sealed class DesktopHost
         }
 
         GameScenes.RegisterAll(engine);
-        if (options.Stage is null && engine.Scenes.IsRegistered(HubSceneName))
-        {
-            engine.Scenes.LoadSceneNow(HubSceneName);
-            return;
-        }
-
-        GameScenes.StartStage(engine, options.Stage ?? 0);
+        GameScenes.Start(engine, options.Stage);
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using EchoMaze.Engine;
-using EchoMaze.Game;
 
 namespace EchoMaze.Desktop;
 
@@ -101,8 +100,8 @@ public sealed class InputAdapter
         if (focused)
         {
             var keysDown = held | steer;
-            // In the hub the keys pick stages: Right should bring the next stage, which a drag to the left does.
-            bool swap = engine.Scenes.ActiveSceneName == GameScenes.Scenario;
+            // The scene says which way the keys steer (the hub's carousel mirrors them).
+            bool swap = KeyboardSteering.IsMirrored;
             bool left = keysDown.HasFlag(HeldKeys.Left), right = keysDown.HasFlag(HeldKeys.Right);
             keys.Update(feed, swap ? right : left, swap ? left : right, keysDown.HasFlag(HeldKeys.Up), keysDown.HasFlag(HeldKeys.Down), windowSize);
         }

@@ -22,6 +22,19 @@ public static class GameScenes
     /// </summary>
     public static void StartHub(GameEngine engine) => engine.Scenes.LoadSceneNow(Scenario);
 
+    /// <summary>Starts a run: at the asked-for stage, else in the hub (which may send a new player on to the tutorial).</summary>
+    public static void Start(GameEngine engine, int? stageNumber)
+    {
+        if (stageNumber is { } stage)
+        {
+            StartStage(engine, stage);
+        }
+        else
+        {
+            StartHub(engine);
+        }
+    }
+
     /// <summary>Loads the maze scene at once at a stage: what the host does for its stage option.</summary>
     public static void StartStage(GameEngine engine, int stageNumber)
     {

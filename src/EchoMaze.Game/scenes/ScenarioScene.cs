@@ -32,6 +32,9 @@ internal static class ScenarioScene
         camera.Background = Sky;
         camera.FarClip = 200;
         mainCamera.AddComponent<CameraBrain>().BlendSeconds = 0.6f;
+        // The carousel moves the other way round to a drag: a drag to the left brings the next stage, and
+        // so does the Right key.
+        new GameObject("KeyboardSteering").AddComponent<KeyboardSteering>().MirrorLeftRight = true;
 
         var sun = new GameObject("Sun");
         sun.Transform.Rotation = Quat.Euler(35, 25, 0);

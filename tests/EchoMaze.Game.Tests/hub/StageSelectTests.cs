@@ -96,6 +96,28 @@ public class StageSelectTests : HubSceneTest
         Assert.Equal(selected, Holder.CurrentIndex);
     }
 
+    [Theory]
+    [InlineData(true, 3)]
+    [InlineData(false, 1)]
+    public void In_the_hub_the_right_key_brings_the_next_stage_as_the_host_steers_by_the_scenes_rule(bool right, int selected)
+    {
+        OpenHubAt(maxStage: 5, current: 2);
+        var keys = new KeyboardFinger();
+        bool mirrored = KeyboardSteering.IsMirrored;
+
+        for (int frame = 0; frame < 3; frame++)
+        {
+            // What the desktop host's input adapter does with a held arrow key.
+            keys.Update(Touches, mirrored ? right : !right, mirrored ? !right : right, false, false, new Vector2(1280, 720));
+            Host.Step();
+        }
+
+        Assert.True(mirrored);
+        Assert.Equal(selected, Holder.CurrentIndex);
+        GameScenes.StartStage(Engine, 1);
+        Assert.False(KeyboardSteering.IsMirrored);
+    }
+
     [Fact]
     public void A_swipe_steps_to_the_neighbour_that_way_and_the_looks_and_camera_follow()
     {
