@@ -5,7 +5,8 @@ namespace EchoMaze.Desktop;
 
 /// <summary>
 /// Plays a stage by itself for demonstrations and screenshots: while an attempt runs it holds the arrow
-/// keys that lead, cell by cell along the maze's corridors, to the nearest child not yet reached. It only
+/// keys that lead, cell by cell along the maze's corridors, to the nearest child not yet reached (on boss
+/// stages <see cref="BossPilot"/> fights the spiders instead). It only
 /// presses keys, so the body walks, fights and is recorded exactly as under a player's hands; the body's
 /// reach does the shooting.
 /// </summary>
@@ -26,6 +27,11 @@ public sealed class AutoPilot
         if (!Component.Exists(controller) || !controller.IsGameStart || controller.Player is not { } player)
         {
             return HeldKeys.None;
+        }
+
+        if (StageController.IsBossStage && BossPilot.Apply(input) is { } fight)
+        {
+            return fight;
         }
 
         var stones = controller.MazeGenerater?.StoneGrid;

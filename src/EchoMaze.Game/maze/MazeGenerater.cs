@@ -100,6 +100,10 @@ public class MazeGenerater : Component
 
             GenerateEnemies(creator, chosenCells);
         }
+        else
+        {
+            PlaceBosses(maxX, maxZ, bossCount);
+        }
 
         if (VirtualCamera is not null)
         {
@@ -174,6 +178,78 @@ public class MazeGenerater : Component
 
             mazeEnemy.SetRoutePath(route);
         }
+    }
+
+    /// <summary>Height of a boss above the stone it is placed on.</summary>
+    internal const float BossLift = 1.5f;
+
+    /// <summary>
+    /// Spreads the bosses along the maze's diagonal: boss i of n searches from the point i / (n + 1) of the
+    /// way, row by row, for the first flat floor, and is handed the world's stones with that one as its first.
+    /// </summary>
+    internal void PlaceBosses(int maxX, int maxZ, int bossCount)
+    {
+        for (int i = 1; i <= bossCount; i++)
+        {
+            if (Boss1Prefab is null)
+            {
+                EngineLog.LogWarning($"{this}: Boss1Prefab is not set; the boss stage has no boss.");
+                return;
+            }
+
+            var boss = Instantiate(Boss1Prefab);
+            var (x0, z0) = BossSearchCorner(i, bossCount, maxX, maxZ);
+            var stone = FindBossStone(stones, maxX, maxZ, x0, z0);
+            boss.Transform.Position = stone.Transform.Position + new Vector3(0, BossLift, 0);
+            boss.Transform.SetParent(Transform, worldPositionStays: true);
+            if (boss.GetComponent<Spider>() is { } spider)
+            {
+                spider.SetMaze(stones, maxX, maxZ, stone);
+            }
+            else
+            {
+                EngineLog.LogWarning($"{this}: the boss template carries no Spider; it gets no stones.");
+            }
+        }
+    }
+
+    /// <summary>Where boss <paramref name="i"/> of <paramref name="bossCount"/> starts its search (integer division).</summary>
+    internal static (int X, int Z) BossSearchCorner(int i, int bossCount, int maxX, int maxZ) =>
+        (i * maxX / (bossCount + 1), i * maxZ / (bossCount + 1));
+
+    /// <summary>
+    /// The first flat floor from the corner on: rows z0 to maxZ − 1, each from x0 to maxX − 1. When those
+    /// rows and columns hold none (stairs and walls only), the flat floor nearest the corner anywhere in the
+    /// maze, so the boss still stands on a floor instead of in a wall; the start stone is always flat floor.
+    /// </summary>
+    internal static Stone FindBossStone(Stone[,] stones, int maxX, int maxZ, int x0, int z0)
+    {
+        for (int z = z0; z <= maxZ - 1; z++)
+        {
+            for (int x = x0; x <= maxX - 1; x++)
+            {
+                if (stones[x, z].Type == Stone.StoneType.FlatFloor)
+                {
+                    return stones[x, z];
+                }
+            }
+        }
+
+        Stone? nearest = null;
+        int best = int.MaxValue;
+        foreach (var stone in stones)
+        {
+            int d = Math.Abs(stone.X - x0) + Math.Abs(stone.Z - z0);
+            if (stone.Type == Stone.StoneType.FlatFloor && d < best)
+            {
+                nearest = stone;
+                best = d;
+            }
+        }
+
+        EngineLog.LogWarning($"No flat floor from ({x0}, {z0}) on; the boss takes the nearest one, "
+            + (nearest is null ? "none" : $"({nearest.X}, {nearest.Z})") + ".");
+        return nearest ?? stones[Math.Clamp(x0, 0, maxX), Math.Clamp(z0, 0, maxZ)];
     }
 
     /// <summary>Children nearer the start than this many steps get no enemy.</summary>

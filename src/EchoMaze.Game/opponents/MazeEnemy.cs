@@ -81,6 +81,7 @@ public class MazeEnemy : EnemyBase
         if (StageController.Instance is not { IsGameStart: true })
         {
             SetVelocity(Vector3.Zero);
+            HoldPlace();
             return;
         }
 
@@ -135,7 +136,12 @@ public class MazeEnemy : EnemyBase
         }
     }
 
-    private static bool IsBody(Collider other) => other.GameObject.CompareTag("Player") || other.GameObject.CompareTag("OtherPlayer");
+    /// <summary>
+    /// A player body's own shape. A body's attack reach is a trigger on the same tagged object; it is not
+    /// the body, and counting it would stretch the sight by the whole reach.
+    /// </summary>
+    private static bool IsBody(Collider other) =>
+        !other.IsTrigger && (other.GameObject.CompareTag("Player") || other.GameObject.CompareTag("OtherPlayer"));
 
     private void Notice(Collider other)
     {
@@ -161,6 +167,19 @@ public class MazeEnemy : EnemyBase
         int next = GameRandom.Value > 0.3f ? routePathIndex + 1 : routePathIndex == 0 ? 1 : routePathIndex - 1;
         routePathIndex = next;
         targetPos = routePath[next];
+    }
+
+    /// <summary>
+    /// Oni that start on one cell push each other apart; before the start each is put back where it was
+    /// placed. Only across the floor: a stair may still lift it onto its steps.
+    /// </summary>
+    private void HoldPlace()
+    {
+        var p = Transform.Position;
+        if (routePath.Count > 0 && (p.X != routePath[0].X || p.Z != routePath[0].Z))
+        {
+            Transform.Position = p with { X = routePath[0].X, Z = routePath[0].Z };
+        }
     }
 
     private void SetVelocity(Vector3 velocity)

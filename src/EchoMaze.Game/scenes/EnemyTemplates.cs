@@ -12,7 +12,10 @@ namespace EchoMaze.Game;
 /// </summary>
 internal static class EnemyTemplates
 {
-    /// <summary>How far the oni sees a player body (through walls).</summary>
+    /// <summary>
+    /// How far the oni sees a player body (through walls): the sight sphere meets the body's solid capsule,
+    /// never its attack reach, so a chase starts when the body's side comes this near the oni's middle.
+    /// </summary>
     public const float SightRadius = 4.5f;
 
     /// <summary>Radius of the oni's solid body, wide enough that nobody slips past it in a corridor.</summary>

@@ -140,6 +140,9 @@ public class StageController : Component
     /// <summary>The children of the stage, in order of registration.</summary>
     public IReadOnlyList<Help> HelpObjects => helpObjects;
 
+    /// <summary>The bosses of the stage, in order of registration.</summary>
+    public IReadOnlyList<EnemyBase> BossObjects => bossObjects;
+
     /// <summary>An outcome of the attempt is under way.</summary>
     public bool IsEnding => reloadRoutine is not null;
 

@@ -8,7 +8,9 @@ public class OniInMazeTests : MazeSceneTest
 {
     [Theory]
     [InlineData(5)]
-    [InlineData(13)]
+    [InlineData(12)]
+    [InlineData(15)]
+    [InlineData(16)]
     [InlineData(23)]
     public void Left_alone_every_oni_keeps_to_its_route_over_floors_and_stairs(int stage)
     {
@@ -19,7 +21,8 @@ public class OniInMazeTests : MazeSceneTest
         var oni = Engine.FindAll<MazeEnemy>().ToList();
         Assert.NotEmpty(oni);
         var moved = new HashSet<MazeEnemy>();
-        var jostled = new HashSet<MazeEnemy>();
+        // Oni placed on one cell stand together until the start and then push each other aside.
+        var jostled = oni.Where(e => oni.Exists(o => o != e && Vector3.Distance(o.RoutePath[0], e.RoutePath[0]) < 2.2f)).ToHashSet();
         // A point counts as reached a little before it, so corners are cut by up to that distance.
         float tolerance = MathF.Sqrt(MazeEnemy.ReachedDistanceSquared) + 0.05f;
 

@@ -213,6 +213,12 @@ public class BossClearTests : MazeSceneTest
     {
         Load(stage);
         StartAttempt();
+        // The stage's own spiders count as down, so the two stand-ins decide.
+        foreach (var spider in Controller.BossObjects)
+        {
+            spider.Killed = true;
+        }
+
         var bosses = Enumerable.Range(0, 2).Select(i => new GameObject("Boss" + i).AddComponent<EnemyBase>()).ToList();
         bosses.ForEach(Controller.AddBossObject);
         Host.Step();
