@@ -6,7 +6,7 @@ namespace EchoMaze.Desktop;
 /// <summary>
 /// Plays a stage by itself for demonstrations and screenshots: while an attempt runs it holds the arrow
 /// keys that lead, cell by cell along the maze's corridors, to the nearest child not yet reached (on boss
-/// stages <see cref="BossPilot"/> fights the spiders instead). It only
+/// stages to where the spider can be shot and its breath is not, <see cref="BossApproach"/>). It only
 /// presses keys, so the body walks, fights and is recorded exactly as under a player's hands; the body's
 /// reach does the shooting.
 /// </summary>
@@ -29,20 +29,16 @@ public sealed class AutoPilot
             return HeldKeys.None;
         }
 
-        if (StageController.IsBossStage && BossPilot.Apply(input) is { } fight)
-        {
-            return fight;
-        }
-
         var stones = controller.MazeGenerater?.StoneGrid;
         var goals = controller.HelpObjects.Where(h => !h.Reached).Select(h => MazePaths.CellOf(h.Transform.Position)).ToHashSet();
-        if (stones is null || stones.Length == 0 || goals.Count == 0)
+        var position = player.Transform.Position;
+        var fight = StageController.IsBossStage ? BossApproach.NextCellNow() : null;
+        if (stones is null || stones.Length == 0 || (goals.Count == 0 && fight is null))
         {
             return HeldKeys.None;
         }
 
-        var position = player.Transform.Position;
-        var next = MazePaths.NextCell(stones, MazePaths.CellOf(position), goals);
+        var next = fight ?? MazePaths.NextCell(stones, MazePaths.CellOf(position), goals);
         var to = stones[next.X, next.Z].Transform.Position - position;
         return (to.X > Arrived ? HeldKeys.Right : 0) | (to.X < -Arrived ? HeldKeys.Left : 0)
             | (to.Z > Arrived ? HeldKeys.Up : 0) | (to.Z < -Arrived ? HeldKeys.Down : 0);
