@@ -18,6 +18,9 @@ public class LevelUpDialogController : Component
     public UIText? HpButtonText;
     public UIText? ReloadButtonText;
 
+    /// <summary>Whether the dialog is shown.</summary>
+    public bool IsOpen => LevelUpDialog is { ActiveInHierarchy: true };
+
     /// <summary>Redraws the texts, then shows the dialog.</summary>
     public void OpenLevelUpMenu()
     {

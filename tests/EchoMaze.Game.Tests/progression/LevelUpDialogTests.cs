@@ -123,6 +123,22 @@ public sealed class LevelUpDialogTests : HubSceneTest, IDisposable
         Assert.False(Holder.IsTouchPlay);
     }
 
+    [Fact]
+    public void Escape_closes_the_dialog_before_it_opens_the_pause_panel()
+    {
+        OpenHubWith(exp: 0);
+        Press("LevelUpButton");
+
+        Assert.True(PauseMenu.Toggle(Engine));
+        Host.Step();
+
+        Assert.False(Dialog.IsOpen);
+        Assert.False(PauseMenu.Find(Engine)!.IsOpen);
+        PauseMenu.Toggle(Engine);
+        Host.Step();
+        Assert.True(PauseMenu.Find(Engine)!.IsOpen);
+    }
+
     [Theory]
     [InlineData(99, false, false, false)]
     [InlineData(100, true, true, false)]
