@@ -1,3 +1,11 @@
 using BenchmarkDotNet.Running;
+using EchoMaze.Benchmarks;
 
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+// "window" runs one measured window run in this process; everything else goes to BenchmarkDotNet.
+if (args is ["window", .. var rest])
+{
+    return WindowReport.Run(rest);
+}
+
+BenchmarkSwitcher.FromAssembly(typeof(WindowReport).Assembly).Run(args);
+return 0;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using EchoMaze.Engine;
 using EchoMaze.Game;
@@ -8,19 +7,14 @@ namespace EchoMaze.Benchmarks;
 /// <summary>
 /// The largest stage with every projectile of both pools in the air: 500 bullets and 500 breath shots
 /// crossing the maze in all directions (through walls, for the breath shots) while the attempt runs.
-/// Each frame relaunches the few oldest of each pool, as steady fire does, so all 1000 stay live.
+/// Every frame relaunches whatever ended in the one before, so all 1000 are live when it steps.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
 public class ProjectileBenchmarks
 {
-    private readonly Random random = new(24);
     private HeadlessHost host = null!;
-    private BulletManager pool = null!;
-    private Vector3 low;
-    private Vector3 high;
-
-    private Player player = null!;
+    private ProjectileLoad load = null!;
 
     /// <summary>The largest maze (a boss stage: no oni, whose wandering could end a long run).</summary>
     public int Stage { get; set; } = 24;
@@ -34,20 +28,16 @@ public class ProjectileBenchmarks
         host.Step();
         StageController.Instance.GameStart();
         host.RunUntil(() => StageController.Instance.IsGameStart, 400);
-        pool = BulletManager.Instance!;
-        player = StageController.Instance.Player!;
-        var (w, h, _) = StageController.StageSize(Stage);
-        low = new Vector3(0, -2, 0);
-        high = new Vector3(2 * (w - 1), 3, 2 * (h - 1));
-        for (int i = 0; i < pool.MaxBulletLength; i++)
-        {
-            Launch();
-        }
-
-        // Let the first lifetimes run out of step, so relaunching keeps every projectile in the air.
+        load = new ProjectileLoad(Stage);
         for (int i = 0; i < 300; i++)
         {
             Frame();
+        }
+
+        load.TopUp();
+        if (load.Live < load.Capacity)
+        {
+            throw new InvalidOperationException($"only {load.Live} of {load.Capacity} projectiles could be launched");
         }
     }
 
@@ -55,24 +45,7 @@ public class ProjectileBenchmarks
     [Benchmark]
     public void Frame()
     {
-        // 500 bullets live 300 frames and 500 breath shots 180: this many launches a frame keep them all up.
-        Launch();
-        Launch();
-        pool.EnemyBless(RandomPoint(), RandomDirection(), 1);
-        pool.EnemyBless(RandomPoint(), RandomDirection(), 1);
-        pool.EnemyBless(RandomPoint(), RandomDirection(), 1);
-        // Breath shots and the drain must not end the attempt during a long run.
-        player.Hp = 1000;
+        load.TopUp();
         host.Step();
     }
-
-    private void Launch()
-    {
-        pool.Shoot(RandomPoint(), RandomDirection());
-        pool.EnemyBless(RandomPoint(), RandomDirection(), 1);
-    }
-
-    private Vector3 RandomPoint() => Vector3.Lerp(low, high, new Vector3(random.NextSingle(), random.NextSingle(), random.NextSingle()));
-
-    private Vector3 RandomDirection() => new(random.NextSingle() - 0.5f, 0.1f * (random.NextSingle() - 0.5f), random.NextSingle() - 0.5f);
 }

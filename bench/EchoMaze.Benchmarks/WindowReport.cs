@@ -1,0 +1,94 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace EchoMaze.Benchmarks;
+
+/// <summary>
+/// <c>window [--stage N] [--load idle|full|full-overview] [--size WxH] [--warmup N] [--frames N] [--screenshot FILE]</c>:
+/// one window run in this process, printed as one line of figures. Run it under a virtual display; the
+/// first-load figures are only honest in a fresh process, so each run is a process of its own.
+/// </summary>
+public static class WindowReport
+{
+    public static int Run(string[] args)
+    {
+        int stage = 24, warmup = 120, frames = 600, width = 1280, height = 720;
+        var load = WindowLoad.Idle;
+        string? screenshot = null;
+        for (int i = 0; i + 1 < args.Length; i += 2)
+        {
+            string value = args[i + 1];
+            switch (args[i])
+            {
+                case "--stage": stage = int.Parse(value, CultureInfo.InvariantCulture); break;
+                case "--warmup": warmup = int.Parse(value, CultureInfo.InvariantCulture); break;
+                case "--frames": frames = int.Parse(value, CultureInfo.InvariantCulture); break;
+                case "--screenshot": screenshot = value; break;
+                case "--load":
+                    load = value switch
+                    {
+                        "idle" => WindowLoad.Idle,
+                        "full" => WindowLoad.FullPools,
+                        "full-overview" => WindowLoad.FullPoolsOverview,
+                        _ => throw new ArgumentException($"unknown load '{value}'"),
+                    };
+                    break;
+                case "--size":
+                    var parts = value.Split('x');
+                    width = int.Parse(parts[0], CultureInfo.InvariantCulture);
+                    height = int.Parse(parts[1], CultureInfo.InvariantCulture);
+                    break;
+                default: throw new ArgumentException($"unknown option '{args[i]}'");
+            }
+        }
+
+        using var run = new WindowRun(stage, load, width, height);
+        for (int i = 0; i < warmup; i++)
+        {
+            run.Frame(i == warmup - 1 ? screenshot : null);
+        }
+
+        var sims = new double[frames];
+        var walls = new double[frames];
+        int liveMin = int.MaxValue;
+        using var process = Process.GetCurrentProcess();
+        process.Refresh();
+        var cpu0 = process.TotalProcessorTime;
+        long bytes0 = GC.GetTotalAllocatedBytes(precise: true);
+        int gc0 = GC.CollectionCount(0);
+        long start = Stopwatch.GetTimestamp();
+        long last = start;
+        for (int i = 0; i < frames; i++)
+        {
+            sims[i] = run.Frame();
+            long now = Stopwatch.GetTimestamp();
+            walls[i] = Stopwatch.GetElapsedTime(last, now).TotalSeconds;
+            last = now;
+            liveMin = Math.Min(liveMin, run.LiveProjectiles);
+        }
+
+        double wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        long bytes = GC.GetTotalAllocatedBytes(precise: true) - bytes0;
+        int gcs = GC.CollectionCount(0) - gc0;
+        process.Refresh();
+        double cpuMs = (process.TotalProcessorTime - cpu0).TotalMilliseconds / frames;
+
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"renderer='{WindowRun.GlRenderer}' stage={stage} load={load} size={run.Width}x{run.Height} frames={frames} fps={frames / wall:F1} "
+            + $"wall_median_ms={Median(walls) * 1000:F2} cpu_ms_per_frame={cpuMs:F1} "
+            + $"sim_median_ms={Median(sims) * 1000:F3} sim_p99_ms={Percentile(sims, 0.99) * 1000:F3} "
+            + $"draw_calls={run.DrawCalls} live_projectiles_min={(liveMin == int.MaxValue ? 0 : liveMin)} "
+            + $"alloc_bytes_per_frame={(double)bytes / frames:F0} gen0={gcs} "
+            + $"first_scene_load_ms={run.FirstSceneLoadMs:F1} first_stage_build_ms={run.FirstStageBuildMs:F1}"));
+        return 0;
+    }
+
+    private static double Median(double[] values) => Percentile(values, 0.5);
+
+    private static double Percentile(double[] values, double p)
+    {
+        var sorted = (double[])values.Clone();
+        Array.Sort(sorted);
+        return sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
+    }
+}

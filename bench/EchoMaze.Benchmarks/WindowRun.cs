@@ -1,0 +1,141 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using EchoMaze.Desktop;
+using EchoMaze.Engine;
+using EchoMaze.Game;
+using Rl = Raylib_cs.Raylib;
+
+namespace EchoMaze.Benchmarks;
+
+/// <summary>What a window run draws: the stage before its start, or the attempt with full pools.</summary>
+public enum WindowLoad
+{
+    /// <summary>The stage built, the overview camera on the maze, the mission dialog up.</summary>
+    Idle,
+
+    /// <summary>The attempt running with every projectile of both pools live, the player camera on.</summary>
+    FullPools,
+
+    /// <summary>Full pools before the start, so the overview camera has every projectile in view.</summary>
+    FullPoolsOverview,
+}
+
+/// <summary>
+/// The game in a real window, framed the way the desktop host frames it (scripted idle input, one engine
+/// frame of 1/60 s, the scene and the user interface drawn, the buffers swapped), measured per drawn
+/// frame: wall time, CPU time of the whole process (the software GL driver's threads included),
+/// simulation time, draw calls and bytes allocated by the whole process.
+/// </summary>
+public sealed class WindowRun : IDisposable
+{
+    public const double FrameTime = 1.0 / 60.0;
+
+    private const uint GlRendererName = 0x1F01;
+
+    private readonly GameWindow window;
+    private readonly SceneRenderer renderer;
+    private readonly UiFont font;
+    private readonly InputAdapter input = new();
+    private readonly ProjectileLoad? load;
+
+    public WindowRun(int stage, WindowLoad what, int width, int height)
+    {
+        Engine = new GameEngine { CatchHookExceptions = true };
+        window = GameWindow.TryOpen("EchoMaze (window benchmark)", WindowMode.Windowed, vsync: false, out string? error)
+            ?? throw new InvalidOperationException(error);
+        if (width != GameWindow.Width || height != GameWindow.Height)
+        {
+            Rl.SetWindowSize(width, height);
+            // The window manager-less X server answers the resize within a frame or two.
+            for (int i = 0; i < 3; i++)
+            {
+                Rl.BeginDrawing();
+                Rl.EndDrawing();
+            }
+        }
+
+        renderer = new SceneRenderer();
+        font = UiFont.Load(UiFont.BundledPath, TextCodepoints.ForGame(), Engine.Log);
+        renderer.Overlays.Add(new UiShapesPass(font) { PressedButton = () => input.Pressed });
+        ScreenState.Of(Engine).Size = new(GameWindow.Width, GameWindow.Height);
+
+        GameScenes.RegisterAll(Engine);
+        long t0 = Stopwatch.GetTimestamp();
+        GameScenes.StartStage(Engine, stage);
+        long t1 = Stopwatch.GetTimestamp();
+        Frame();
+        long t2 = Stopwatch.GetTimestamp();
+        FirstSceneLoadMs = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+        FirstStageBuildMs = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
+
+        if (what == WindowLoad.FullPools)
+        {
+            StageController.Instance.GameStart();
+            for (int i = 0; i < 400 && !StageController.Instance.IsGameStart; i++)
+            {
+                Frame();
+            }
+        }
+
+        if (what != WindowLoad.Idle)
+        {
+            load = new ProjectileLoad(stage);
+        }
+    }
+
+    public GameEngine Engine { get; }
+
+    /// <summary>The OpenGL driver drawing the window ("llvmpipe ..." for Mesa's software renderer).</summary>
+    public static string GlRenderer => Marshal.PtrToStringAnsi(GlGetString(GlRendererName)) ?? "unknown";
+
+    /// <summary>Milliseconds of the first scene load of the process (the scene builder and awakes).</summary>
+    public double FirstSceneLoadMs { get; }
+
+    /// <summary>Milliseconds of the first frame after it, whose start steps build the stage.</summary>
+    public double FirstStageBuildMs { get; }
+
+    public int Width => GameWindow.Width;
+
+    public int Height => GameWindow.Height;
+
+    /// <summary>Projectiles live when the last frame stepped.</summary>
+    public int LiveProjectiles { get; private set; }
+
+    /// <summary>One frame as the host runs it; returns the seconds the engine step took.</summary>
+    public double Frame(string? screenshot = null)
+    {
+        input.Apply(Engine, WindowInput.Idle(new Vector2(GameWindow.Width, GameWindow.Height)));
+        if (load is not null)
+        {
+            load.TopUp();
+            LiveProjectiles = load.Live;
+        }
+
+        long t0 = Stopwatch.GetTimestamp();
+        Engine.Step(FrameTime);
+        double sim = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+        Rl.BeginDrawing();
+        renderer.Render(Engine, GameWindow.Width, GameWindow.Height);
+        if (screenshot is not null && ScreenCapture.SavePng(screenshot) is { } problem)
+        {
+            throw new IOException(problem);
+        }
+
+        Rl.EndDrawing();
+        return sim;
+    }
+
+    /// <summary>Draw calls of the last frame's 3D scene.</summary>
+    public int DrawCalls => renderer.LastDrawCount;
+
+    [DllImport("libGL.so.1", EntryPoint = "glGetString")]
+    private static extern IntPtr GlGetString(uint name);
+
+    public void Dispose()
+    {
+        renderer.Dispose();
+        font.Dispose();
+        window.Dispose();
+    }
+}
