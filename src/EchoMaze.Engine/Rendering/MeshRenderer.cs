@@ -29,25 +29,69 @@ public enum MeshShape
 /// </summary>
 public sealed class MeshRenderer : Component
 {
-    public MeshShape Shape { get; set; } = MeshShape.Box;
+    private MeshShape shape = MeshShape.Box;
+    private Vector3 size = Vector3.One;
+    private Vector3 offset;
+    private Quaternion localRotation = Quaternion.Identity;
+    private long ownGeometryVersion;
+
+    public MeshShape Shape
+    {
+        get => shape;
+        set => SetGeometry(ref shape, value);
+    }
 
     /// <summary>Extent along x, y and z in the object's space.</summary>
-    public Vector3 Size { get; set; } = Vector3.One;
+    public Vector3 Size
+    {
+        get => size;
+        set => SetGeometry(ref size, value);
+    }
 
-    public Vector3 Offset { get; set; }
+    public Vector3 Offset
+    {
+        get => offset;
+        set => SetGeometry(ref offset, value);
+    }
 
-    public Quaternion LocalRotation { get; set; } = Quaternion.Identity;
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set => SetGeometry(ref localRotation, value);
+    }
 
     public Color Color { get; set; } = Color.White;
 
     /// <summary>Light the shape gives off by itself (0 none, 1 ignores lighting): glowing bullets, rings.</summary>
     public float Emission { get; set; }
 
+    /// <summary>
+    /// The shape never moves once its scene is built (maze stones): the renderer may bake it into the
+    /// stage's merged geometry. Colour, alpha, the enabled flag and activity may still change at any time;
+    /// a shape that differs from what was baked is drawn on its own until it matches again.
+    /// </summary>
+    public bool Static { get; set; }
+
     /// <summary>Drawn without depth writes after solid shapes; set for colours with alpha below 1.</summary>
     public bool Transparent => Color.A < 0.999f;
+
+    /// <summary>
+    /// Grows whenever the shape's place in the world may have changed: its shape, size, offset or
+    /// rotation, or the pose of its object or of any parent. Equal values mean an unchanged world matrix.
+    /// </summary>
+    public long GeometryVersion => ownGeometryVersion + Transform.HierarchyChangeStamp;
 
     /// <summary>The matrix that maps the unit shape into the world.</summary>
     public Matrix4x4 WorldMatrix =>
         Matrix4x4.CreateScale(Size) * Matrix4x4.CreateFromQuaternion(LocalRotation) * Matrix4x4.CreateTranslation(Offset)
         * Transform.LocalToWorldMatrix;
+
+    private void SetGeometry<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            ownGeometryVersion++;
+        }
+    }
 }

@@ -35,4 +35,15 @@ internal static class ModelParts
         renderer.Color = color;
         return renderer;
     }
+
+    /// <summary>Marks every shape of a model that never moves once the stage is built, so it can be drawn merged.</summary>
+    public static GameObject MarkStatic(GameObject model)
+    {
+        foreach (var renderer in model.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        {
+            renderer.Static = true;
+        }
+
+        return model;
+    }
 }

@@ -50,7 +50,7 @@ internal static class StoneTemplates
         var block = go.AddComponent<BoxCollider>();
         block.Size = new Vector3(Size, 80, Size);
         model.WallCollider = block;
-        return go;
+        return MarkStatic(go);
     }
 
     private static GameObject FlatFloor()
@@ -63,7 +63,7 @@ internal static class StoneTemplates
         var floor = go.AddComponent<BoxCollider>();
         floor.Size = new Vector3(Size, 2, Size);
         floor.Center = new Vector3(0, SurfaceHeight - 1, 0);
-        return go;
+        return MarkStatic(go);
     }
 
     private static GameObject Stair(string name, bool rising)
@@ -102,6 +102,6 @@ internal static class StoneTemplates
         var ramp = slope.AddComponent<RampCollider>();
         ramp.Size = new Vector3(Size, SurfaceHeight, Size);
         ramp.Center = new Vector3(0, low + (SurfaceHeight / 2), 0);
-        return go;
+        return MarkStatic(go);
     }
 }
