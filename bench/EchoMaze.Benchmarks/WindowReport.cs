@@ -1,10 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
+using EchoMaze.Engine;
 
 namespace EchoMaze.Benchmarks;
 
 /// <summary>
-/// <c>window [--stage N] [--load idle|full|full-overview] [--size WxH] [--warmup N] [--frames N] [--screenshot FILE]</c>:
+/// <c>window [--stage N] [--load idle|full|full-overview] [--size WxH] [--aa off|msaa4] [--warmup N] [--frames N] [--screenshot FILE]</c>:
 /// one window run in this process, printed as one line of figures. Run it under a virtual display; the
 /// first-load figures are only honest in a fresh process, so each run is a process of its own.
 /// </summary>
@@ -15,6 +16,7 @@ public static class WindowReport
         int stage = 24, warmup = 120, frames = 600, width = 1280, height = 720;
         var load = WindowLoad.Idle;
         string? screenshot = null;
+        var antiAliasing = AntiAliasing.Off;
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             string value = args[i + 1];
@@ -24,6 +26,7 @@ public static class WindowReport
                 case "--warmup": warmup = int.Parse(value, CultureInfo.InvariantCulture); break;
                 case "--frames": frames = int.Parse(value, CultureInfo.InvariantCulture); break;
                 case "--screenshot": screenshot = value; break;
+                case "--aa": antiAliasing = value == "msaa4" ? AntiAliasing.Msaa4x : AntiAliasing.Off; break;
                 case "--load":
                     load = value switch
                     {
@@ -42,7 +45,7 @@ public static class WindowReport
             }
         }
 
-        using var run = new WindowRun(stage, load, width, height);
+        using var run = new WindowRun(stage, load, width, height, antiAliasing);
         for (int i = 0; i < warmup; i++)
         {
             run.Frame(i == warmup - 1 ? screenshot : null);
@@ -74,7 +77,7 @@ public static class WindowReport
         double cpuMs = (process.TotalProcessorTime - cpu0).TotalMilliseconds / frames;
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"renderer='{WindowRun.GlRenderer}' stage={stage} load={load} size={run.Width}x{run.Height} frames={frames} fps={frames / wall:F1} "
+            $"renderer='{WindowRun.GlRenderer}' stage={stage} load={load} aa={antiAliasing} size={run.Width}x{run.Height} frames={frames} fps={frames / wall:F1} "
             + $"wall_median_ms={Median(walls) * 1000:F2} cpu_ms_per_frame={cpuMs:F1} "
             + $"sim_median_ms={Median(sims) * 1000:F3} sim_p99_ms={Percentile(sims, 0.99) * 1000:F3} "
             + $"draw_calls={run.DrawCalls} live_projectiles_min={(liveMin == int.MaxValue ? 0 : liveMin)} "

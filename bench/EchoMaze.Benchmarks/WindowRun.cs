@@ -39,10 +39,10 @@ public sealed class WindowRun : IDisposable
     private readonly InputAdapter input = new();
     private readonly ProjectileLoad? load;
 
-    public WindowRun(int stage, WindowLoad what, int width, int height)
+    public WindowRun(int stage, WindowLoad what, int width, int height, AntiAliasing antiAliasing = AntiAliasing.Off)
     {
         Engine = new GameEngine { CatchHookExceptions = true };
-        window = GameWindow.TryOpen("EchoMaze (window benchmark)", WindowMode.Windowed, vsync: false, out string? error)
+        window = GameWindow.TryOpen("EchoMaze (window benchmark)", WindowMode.Windowed, vsync: false, antiAliasing, out string? error)
             ?? throw new InvalidOperationException(error);
         if (width != GameWindow.Width || height != GameWindow.Height)
         {

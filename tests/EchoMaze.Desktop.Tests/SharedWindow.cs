@@ -1,3 +1,5 @@
+using EchoMaze.Engine;
+
 namespace EchoMaze.Desktop.Tests;
 
 /// <summary>
@@ -18,7 +20,7 @@ public sealed class SharedWindow : IDisposable
             if (!opened)
             {
                 opened = true;
-                window = GameWindow.TryOpen("EchoMaze tests", WindowMode.Windowed, vsync: false, out error);
+                window = GameWindow.TryOpen("EchoMaze tests", WindowMode.Windowed, vsync: false, AntiAliasing.Off, out error);
             }
 
             return window;

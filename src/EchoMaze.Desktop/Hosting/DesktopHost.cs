@@ -36,7 +36,8 @@ public sealed class DesktopHost
         }
 
         using var engine = CreateEngine(AppFolders.FromEnvironment());
-        using var window = GameWindow.TryOpen(Title(), options.WindowMode, vsync: !screenshot, out string? error);
+        var antiAliasing = options.AntiAliasing ?? RenderSettings.GetAntiAliasing(engine.Prefs);
+        using var window = GameWindow.TryOpen(Title(), options.WindowMode, vsync: !screenshot, antiAliasing, out string? error);
         if (window is null)
         {
             stderr.WriteLine($"EchoMaze: {error}");

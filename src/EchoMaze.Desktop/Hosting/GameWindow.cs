@@ -1,3 +1,4 @@
+using EchoMaze.Engine;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
@@ -20,7 +21,7 @@ public sealed class GameWindow : IDisposable
     public static bool ShouldClose => Rl.WindowShouldClose();
 
     /// <summary>Opens the window, or returns null with a reason (no display, no OpenGL 3.3).</summary>
-    public static GameWindow? TryOpen(string title, WindowMode mode, bool vsync, out string? error)
+    public static GameWindow? TryOpen(string title, WindowMode mode, bool vsync, AntiAliasing antiAliasing, out string? error)
     {
         error = null;
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
@@ -31,7 +32,12 @@ public sealed class GameWindow : IDisposable
         }
 
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow;
+        if (antiAliasing == AntiAliasing.Msaa4x)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+
         if (vsync)
         {
             flags |= ConfigFlags.VSyncHint;

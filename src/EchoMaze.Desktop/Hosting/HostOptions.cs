@@ -1,3 +1,5 @@
+using EchoMaze.Engine;
+
 namespace EchoMaze.Desktop;
 
 /// <summary>How the window starts.</summary>
@@ -49,6 +51,9 @@ public sealed record HostOptions
     public bool Demo { get; init; }
 
     public WindowMode WindowMode { get; init; } = WindowMode.Windowed;
+
+    /// <summary>Edge smoothing for this run; null follows the stored setting.</summary>
+    public AntiAliasing? AntiAliasing { get; init; }
 
     /// <summary>Clicks the primary button (the start control) in the first frame, as Enter would.</summary>
     public bool PressStart { get; init; }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using EchoMaze.Engine;
 
 namespace EchoMaze.Desktop;
 
@@ -21,6 +22,9 @@ public static class HostOptionsParser
           --hold KEYS          hold direction keys, e.g. up,right (left, right, up, down)
           --hold-from N        first frame the keys are held (1-100000, default 200)
           --autoplay           walk to the children by itself once the attempt runs
+          --aa off|msaa4       edge smoothing for this run (default: the stored setting, off at first;
+                               4x multisampling looks smoother and costs little on a real GPU, a lot
+                               under a software renderer)
           --windowed           start in a window (default)
           --fullscreen         start in fullscreen (F11 or Alt+Enter toggles)
           --help, -h           show this help
@@ -30,7 +34,7 @@ public static class HostOptionsParser
         """;
 
     private static readonly HashSet<string> Flags = ["--demo", "--windowed", "--fullscreen", "--help", "-h", "--press-start", "--autoplay"];
-    private static readonly HashSet<string> Valued = ["--stage", "--lang", "--screenshot", "--frames", "--print-maze", "--hold", "--hold-from"];
+    private static readonly HashSet<string> Valued = ["--stage", "--lang", "--screenshot", "--frames", "--print-maze", "--hold", "--hold-from", "--aa"];
 
     public static OptionsParseResult Parse(IReadOnlyList<string> args)
     {
@@ -121,6 +125,14 @@ public static class HostOptionsParser
                     }
 
                     options = options with { Language = value };
+                    break;
+                case "--aa":
+                    if (value is not ("off" or "msaa4"))
+                    {
+                        return OptionsParseResult.Fail($"--aa must be off or msaa4, not '{Shorten(value)}'");
+                    }
+
+                    options = options with { AntiAliasing = value == "off" ? AntiAliasing.Off : AntiAliasing.Msaa4x };
                     break;
                 case "--frames":
                     if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int frames)
