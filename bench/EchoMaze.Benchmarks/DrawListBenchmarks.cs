@@ -6,11 +6,15 @@ using EchoMaze.Game;
 
 namespace EchoMaze.Benchmarks;
 
-/// <summary>The renderer's per-frame work on the CPU: gathering and ordering every shape of a built stage.</summary>
+/// <summary>
+/// The renderer's per-frame work on the CPU: gathering and ordering every shape of a built stage, the
+/// stones already merged (steady play: the batch only checks that each still looks as baked).
+/// </summary>
 [MemoryDiagnoser]
 public class DrawListBenchmarks
 {
     private readonly DrawList list = new();
+    private readonly StaticBatch batch = new();
     private HeadlessHost host = null!;
 
     [Params(0, 24)]
@@ -23,12 +27,15 @@ public class DrawListBenchmarks
         GameScenes.RegisterAll(host.Engine);
         GameScenes.StartStage(host.Engine, Stage);
         host.Step(3);
+        Gather();
     }
 
     [Benchmark]
     public int Gather()
     {
-        list.Gather(host.Engine, new Vector3(10, 30, -20));
-        return list.Opaque.Count + list.Transparent.Count;
+        batch.BeginFrame();
+        list.Gather(host.Engine, DrawView.Unbounded(new Vector3(10, 30, -20)), batch);
+        batch.EndFrame();
+        return list.ItemCount;
     }
 }

@@ -23,7 +23,7 @@ public class DrawListTests
         engine.Step(1 / 60.0);
 
         var list = new DrawList();
-        list.Gather(engine, Vector3.Zero);
+        list.Gather(engine, DrawView.Unbounded(Vector3.Zero));
 
         var item = Assert.Single(list.Opaque);
         Assert.Equal(shown.WorldMatrix, item.World);
@@ -40,14 +40,14 @@ public class DrawListTests
         Shape("middle glass", new Vector3(5, 0, 10), alpha: 0.2f);
 
         var list = new DrawList();
-        list.Gather(engine, Vector3.Zero);
+        list.Gather(engine, DrawView.Unbounded(Vector3.Zero));
 
         Assert.Single(list.Opaque);
         Assert.Equal([30f, 10f, 2f], list.Transparent.Select(i => i.Position.Z));
     }
 
     [Fact]
-    public void Live_particles_are_drawn_as_glowing_see_through_spheres_of_their_size_and_colour()
+    public void Live_particles_are_drawn_as_glowing_see_through_sparks_of_their_size_and_colour()
     {
         var engine = new GameEngine();
         var go = new GameObject("trail");
@@ -67,16 +67,105 @@ public class DrawListTests
         off.Enabled = false;
 
         var list = new DrawList();
-        list.Gather(engine, Vector3.Zero);
+        list.Gather(engine, DrawView.Unbounded(Vector3.Zero));
 
-        Assert.Equal(3, list.Transparent.Count);
+        Assert.Equal(3, list.Transparent.Count());
         Assert.All(list.Transparent, item =>
         {
-            Assert.Equal(MeshShape.Sphere, item.Shape);
+            Assert.Equal(MeshKey.SparkQuad, item.Key);
             Assert.Equal(1f, item.Emission);
             Assert.Equal(new Vector3(0, 0, 10), item.Position);
             Assert.Equal(0.3f, item.World.M11, 3);
         });
+    }
+
+    [Fact]
+    public void Solid_shapes_of_one_mesh_share_one_run_whatever_their_colour()
+    {
+        var engine = new GameEngine();
+        for (int i = 0; i < 5; i++)
+        {
+            Shape("box", new Vector3(i * 3, 0, 20)).Color = new Color(i / 5f, 0.2f, 0.2f);
+        }
+
+        Shape("sphere", new Vector3(0, 5, 20)).Shape = MeshShape.Sphere;
+        Shape("another box", new Vector3(0, -5, 20));
+
+        var list = new DrawList();
+        list.Gather(engine, DrawView.Unbounded(Vector3.Zero));
+
+        Assert.Equal(2, list.OpaqueRunCount);
+        Assert.Equal([6, 1], list.Runs.Select(r => r.Count));
+        Assert.Equal(7, list.ItemCount);
+    }
+
+    [Fact]
+    public void Small_glows_between_large_see_through_shapes_are_grouped_by_mesh_and_the_large_ones_keep_their_place()
+    {
+        var engine = new GameEngine();
+        var far = Shape("far glass", new Vector3(0, 0, 40), alpha: 0.5f);
+        far.Size = new Vector3(3);
+        for (int i = 0; i < 4; i++)
+        {
+            // Bullet glows and boxes of glitter, interleaved in depth between the two panes.
+            Glow(MeshShape.Sphere, new Vector3(0, 0, 30 - (2 * i)));
+            Glow(MeshShape.Box, new Vector3(0, 0, 29 - (2 * i)));
+        }
+
+        var near = Shape("near glass", new Vector3(0, 0, 5), alpha: 0.5f);
+        near.Size = new Vector3(3);
+
+        var list = new DrawList();
+        list.Gather(engine, DrawView.Unbounded(Vector3.Zero));
+
+        var runs = list.Runs.Skip(list.OpaqueRunCount).ToList();
+        Assert.Equal([1, 4, 4, 1], runs.Select(r => r.Count));
+        Assert.Equal(40f, list.Items[runs[0].Start].Position.Z);
+        Assert.Equal(5f, list.Items[runs[3].Start].Position.Z);
+        // Within a group each mesh's shapes stay far to near.
+        Assert.Equal([30f, 28f, 26f, 24f], Enumerable.Range(runs[1].Start, 4).Select(i => list.Items[i].Position.Z));
+
+        void Glow(MeshShape shape, Vector3 position)
+        {
+            var r = Shape("glow", position, alpha: 0.4f);
+            r.Shape = shape;
+            r.Size = new Vector3(0.5f);
+            r.Emission = 1;
+        }
+    }
+
+    [Fact]
+    public void Shapes_outside_the_view_are_left_out()
+    {
+        var engine = new GameEngine();
+        Shape("ahead", new Vector3(0, 0, 10));
+        Shape("behind", new Vector3(0, 0, -10));
+        Shape("far to the side", new Vector3(60, 0, 10));
+        var edge = Shape("large, centre outside but reaching in", new Vector3(9, 0, 10));
+        edge.Size = new Vector3(8);
+        var viewProjection = ViewMath.View(Vector3.Zero, Quaternion.Identity) * ViewMath.Perspective(50, 16f / 9, 0.1f, 400);
+
+        var list = new DrawList();
+        list.Gather(engine, DrawView.Of(Vector3.Zero, Quaternion.Identity, viewProjection, 50, 720));
+
+        Assert.Equal([0f, 9f], list.Opaque.Select(i => i.Position.X).Order());
+    }
+
+    [Theory]
+    [InlineData(0.26f, 40f, MeshDetail.Low)] // a bullet across the maze
+    [InlineData(0.26f, 4f, MeshDetail.Medium)]
+    [InlineData(1.5f, 4f, MeshDetail.High)] // a body close to the camera
+    public void Curved_shapes_are_cut_as_finely_as_their_size_on_screen_calls_for(float size, float distance, MeshDetail expected)
+    {
+        var engine = new GameEngine();
+        var ball = Shape("ball", new Vector3(0, 0, distance));
+        ball.Shape = MeshShape.Sphere;
+        ball.Size = new Vector3(size);
+
+        var list = new DrawList();
+        list.Gather(engine, DrawView.Unbounded(Vector3.Zero));
+
+        Assert.Equal(expected, Assert.Single(list.Opaque).Key.Detail);
     }
 
     [Theory]

@@ -20,7 +20,9 @@ public sealed class RealWindowTests(SharedWindow shared)
         // A lit scene has many shades; a blank or failed frame has one or two.
         Assert.True(demo.DistinctColours() >= 64, $"{demo.DistinctColours()} colours");
 
-        Assert.Equal(3, renderer.LastDrawCount);
+        // Three boxes of three colours: one mesh, so one instanced draw call.
+        Assert.Equal(3, renderer.LastShapeCount);
+        Assert.Equal(1, renderer.LastDrawCount);
         var red = marks.CentreOf(p => p.R > 200 && p.G < 60 && p.B < 60);
         var blue = marks.CentreOf(p => p.B > 200 && p.R < 60 && p.G < 60);
         var green = marks.CentreOf(p => p.G > 200 && p.R < 60 && p.B < 60);

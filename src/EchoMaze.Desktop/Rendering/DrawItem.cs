@@ -4,10 +4,15 @@ using EchoMaze.Engine;
 namespace EchoMaze.Desktop;
 
 /// <summary>
-/// One shape to draw: its unit mesh, the row-vector matrix that takes it into the world, colour and glow.
-/// <see cref="CapHeight"/> picks the capsule mesh whose caps come out round at this size.
+/// One shape to draw: the mesh it draws with, the row-vector matrix that takes that unit mesh into the
+/// world, colour and glow, and its distance from the camera.
 /// </summary>
-public readonly record struct DrawItem(MeshShape Shape, Matrix4x4 World, Color Color, float Emission, float CapHeight)
+public readonly record struct DrawItem(MeshKey Key, Matrix4x4 World, Color Color, float Emission, float Distance = 0)
 {
+    public MeshShape Shape => Key.Shape;
+
     public Vector3 Position => World.Translation;
 }
+
+/// <summary>Consecutive items of one mesh, drawn in one instanced call.</summary>
+public readonly record struct DrawRun(MeshKey Key, int Start, int Count);

@@ -1,44 +1,20 @@
 using System.Numerics;
-using EchoMaze.Engine;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
 namespace EchoMaze.Desktop;
 
-/// <summary>
-/// One uploaded mesh per shape, built once; capsules get one mesh per cap proportion (in 1/64 steps),
-/// made on first use, so long and short capsules both keep round ends.
-/// </summary>
+/// <summary>The uploaded meshes, one per <see cref="MeshKey"/>, each made on first use.</summary>
 public sealed class GpuMeshes : IDisposable
 {
-    private const int CapSteps = 64;
+    private readonly Dictionary<MeshKey, Mesh> meshes = [];
 
-    private readonly Dictionary<MeshShape, Mesh> shapes = [];
-    private readonly Dictionary<int, Mesh> capsules = [];
-
-    public GpuMeshes()
+    public Mesh Get(MeshKey key)
     {
-        foreach (var shape in Enum.GetValues<MeshShape>())
+        if (!meshes.TryGetValue(key, out var mesh))
         {
-            if (shape != MeshShape.Capsule)
-            {
-                shapes[shape] = Upload(ShapeMeshBuilder.Build(shape));
-            }
-        }
-    }
-
-    public Mesh Get(in DrawItem item)
-    {
-        if (item.Shape != MeshShape.Capsule)
-        {
-            return shapes[item.Shape];
-        }
-
-        int key = Math.Clamp((int)MathF.Round(item.CapHeight * CapSteps), 1, CapSteps / 2);
-        if (!capsules.TryGetValue(key, out var mesh))
-        {
-            mesh = Upload(ShapeMeshBuilder.Capsule((float)key / CapSteps));
-            capsules[key] = mesh;
+            mesh = Upload(key.Build(), colours: null);
+            meshes[key] = mesh;
         }
 
         return mesh;
@@ -46,16 +22,19 @@ public sealed class GpuMeshes : IDisposable
 
     public void Dispose()
     {
-        foreach (var mesh in shapes.Values.Concat(capsules.Values))
+        foreach (var mesh in meshes.Values)
         {
             Rl.UnloadMesh(mesh);
         }
 
-        shapes.Clear();
-        capsules.Clear();
+        meshes.Clear();
     }
 
-    private static Mesh Upload(MeshData data)
+    /// <summary>
+    /// Uploads a mesh to the GPU; with <paramref name="colours"/> (one per vertex) it carries its own
+    /// colours, the merged stage geometry, otherwise each draw colours it.
+    /// </summary>
+    public static Mesh Upload(MeshData data, IReadOnlyList<Raylib_cs.Color>? colours)
     {
         var mesh = new Mesh(data.VertexCount, data.TriangleCount);
         mesh.AllocVertices();
@@ -64,16 +43,28 @@ public sealed class GpuMeshes : IDisposable
         mesh.AllocIndices();
         var positions = mesh.VerticesAs<Vector3>();
         var normals = mesh.NormalsAs<Vector3>();
+        var uvs = mesh.TexCoordsAs<Vector2>();
         var indices = mesh.IndicesAs<ushort>();
         for (int i = 0; i < data.VertexCount; i++)
         {
             positions[i] = data.Positions[i];
             normals[i] = data.Normals[i];
+            uvs[i] = data.TexCoords[i];
         }
 
         for (int i = 0; i < data.Indices.Count; i++)
         {
             indices[i] = data.Indices[i];
+        }
+
+        if (colours is not null)
+        {
+            mesh.AllocColors();
+            var target = mesh.ColorsAs<Raylib_cs.Color>();
+            for (int i = 0; i < colours.Count; i++)
+            {
+                target[i] = colours[i];
+            }
         }
 
         Rl.UploadMesh(ref mesh, false);

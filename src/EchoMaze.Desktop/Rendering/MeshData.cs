@@ -10,11 +10,15 @@ public sealed class MeshData
 {
     private readonly List<Vector3> positions = [];
     private readonly List<Vector3> normals = [];
+    private readonly List<Vector2> texCoords = [];
     private readonly List<ushort> indices = [];
 
     public IReadOnlyList<Vector3> Positions => positions;
 
     public IReadOnlyList<Vector3> Normals => normals;
+
+    /// <summary>One per vertex; zero unless the shape needs them (the spark quad).</summary>
+    public IReadOnlyList<Vector2> TexCoords => texCoords;
 
     public IReadOnlyList<ushort> Indices => indices;
 
@@ -22,7 +26,7 @@ public sealed class MeshData
 
     public int TriangleCount => indices.Count / 3;
 
-    public ushort AddVertex(Vector3 position, Vector3 normal)
+    public ushort AddVertex(Vector3 position, Vector3 normal, Vector2 texCoord = default)
     {
         if (positions.Count >= ushort.MaxValue)
         {
@@ -31,6 +35,7 @@ public sealed class MeshData
 
         positions.Add(position);
         normals.Add(Vector3.Normalize(normal));
+        texCoords.Add(texCoord);
         return (ushort)(positions.Count - 1);
     }
 

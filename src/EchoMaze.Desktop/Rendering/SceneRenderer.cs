@@ -17,40 +17,49 @@ public sealed class SceneRenderer : IDisposable
     private const int CullGlFront = 0;
     private const int CullGlBack = 1;
 
-    private readonly GpuMeshes meshes;
-    private readonly LitShader shader;
+    private readonly GpuMeshes meshes = new();
+    private readonly SceneShader shader = new();
     private readonly DrawList drawList = new();
-    private Material material;
+    private readonly StaticBatch batch = new();
+    private readonly StaticBatchRenderer batchRenderer;
+    private readonly InstanceBuffer instances = new();
 
     public SceneRenderer()
     {
-        meshes = new GpuMeshes();
-        shader = new LitShader();
-        material = Rl.LoadMaterialDefault();
-        material.Shader = shader.Shader;
+        batchRenderer = new StaticBatchRenderer(batch);
         if (shader.IsFallback)
         {
-            Console.Error.WriteLine("[Warning] the lighting shader did not compile; drawing flat colours");
+            Console.Error.WriteLine("[Warning] the scene shader did not compile; the 3D scene is not drawn");
         }
     }
 
     /// <summary>Passes drawn after the 3D scene, in order (the user interface).</summary>
     public List<IOverlayPass> Overlays { get; } = [];
 
-    /// <summary>Shapes drawn in the last frame, for the window title and tests.</summary>
+    /// <summary>Draw calls the 3D scene took in the last frame, for the window title, tests and benchmarks.</summary>
     public int LastDrawCount { get; private set; }
+
+    /// <summary>Shapes (and sparks) drawn in the last frame, merged stage geometry not counted.</summary>
+    public int LastShapeCount { get; private set; }
+
+    public StaticBatch StaticGeometry => batch;
+
+    /// <summary>Where the picture is taken from: the one place that decides the camera's pose.</summary>
+    public static (Vector3 Position, Quaternion Rotation) CameraPose(Camera camera) =>
+        (camera.Transform.Position, camera.Transform.Rotation);
 
     public void Render(GameEngine engine, int width, int height)
     {
-        var camera = engine.FindAll<Camera>().FirstOrDefault(c => c.IsMain && c.Enabled);
+        var camera = MainCamera(engine);
         var background = camera?.Background ?? Color.FromHex(0x9CC9E8);
         Rl.ClearBackground(ToRaylib(background));
         DrawSky(background, width, height);
 
         LastDrawCount = 0;
-        if (camera is not null && width > 0 && height > 0)
+        LastShapeCount = 0;
+        if (camera is not null && width > 0 && height > 0 && !shader.IsFallback)
         {
-            Draw3D(engine, camera, (float)width / height);
+            Draw3D(engine, camera, width, height);
         }
 
         foreach (var pass in Overlays)
@@ -64,6 +73,8 @@ public sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        batchRenderer.Dispose();
+        instances.Dispose();
         meshes.Dispose();
         shader.Dispose();
     }
@@ -72,6 +83,34 @@ public sealed class SceneRenderer : IDisposable
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
+    private static Camera? MainCamera(GameEngine engine)
+    {
+        var components = engine.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Camera { IsMain: true, IsActiveAndEnabled: true } camera)
+            {
+                return camera;
+            }
+        }
+
+        return null;
+    }
+
+    private static Light? FirstLight(GameEngine engine)
+    {
+        var components = engine.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Light { IsActiveAndEnabled: true } light)
+            {
+                return light;
+            }
+        }
+
+        return null;
+    }
+
     private static void DrawSky(Color background, int width, int height)
     {
         // A lighter zenith over the camera's background colour gives depth to empty sky.
@@ -79,52 +118,64 @@ public sealed class SceneRenderer : IDisposable
         Rl.DrawRectangleGradientV(0, 0, width, height, ToRaylib(top), ToRaylib(background));
     }
 
-    private void Draw3D(GameEngine engine, Camera camera, float aspect)
+    private void Draw3D(GameEngine engine, Camera camera, int width, int height)
     {
-        var position = camera.Transform.Position;
-        drawList.Gather(engine, position);
-        var view = ViewMath.View(position, camera.Transform.Rotation);
+        var (position, rotation) = CameraPose(camera);
+        var view = ViewMath.View(position, rotation);
         float near = MathF.Max(camera.NearClip, 0.001f);
-        var projection = ViewMath.Perspective(camera.FieldOfView, aspect, near, MathF.Max(camera.FarClip, near + 0.01f));
-        var light = engine.FindAll<Light>().FirstOrDefault(l => l.Enabled);
+        var projection = ViewMath.Perspective(camera.FieldOfView, (float)width / height, near, MathF.Max(camera.FarClip, near + 0.01f));
+        var viewProjection = view * projection;
+        var drawView = DrawView.Of(position, rotation, viewProjection, camera.FieldOfView, height);
+
+        batch.BeginFrame();
+        drawList.Gather(engine, drawView, batch);
+        batch.EndFrame();
+        instances.Upload(drawList.Items);
+        LastShapeCount = drawList.ItemCount;
 
         Rlgl.DrawRenderBatchActive();
-        var savedProjection = Rlgl.GetMatrixProjection();
-        var savedModelView = Rlgl.GetMatrixModelview();
-        Rlgl.SetMatrixProjection(ViewMath.ToColumnMajor(projection));
-        Rlgl.SetMatrixModelView(ViewMath.ToColumnMajor(view));
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(ViewMath.OutwardFacesAreClockwise ? CullGlFront : CullGlBack);
+        shader.Begin(ViewMath.ToColumnMajor(viewProjection), FrameLighting.Of(FirstLight(engine), camera));
 
-        shader.SetFrame(FrameLighting.Of(light, camera));
-        foreach (var item in drawList.Opaque)
+        var runs = drawList.Runs;
+        int calls = batchRenderer.Draw(drawView, shader);
+        for (int r = 0; r < drawList.OpaqueRunCount; r++)
         {
-            DrawItem(item);
+            DrawRun(runs[r]);
+            calls++;
         }
 
         Rlgl.DisableDepthMask();
-        Rl.BeginBlendMode(BlendMode.Alpha);
-        foreach (var item in drawList.Transparent)
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableColorBlend();
+        for (int r = drawList.OpaqueRunCount; r < runs.Count; r++)
         {
-            DrawItem(item);
+            DrawRun(runs[r]);
+            calls++;
         }
 
-        Rl.EndBlendMode();
         Rlgl.EnableDepthMask();
-
+        SceneShader.End();
+        Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullGlBack);
         Rlgl.DisableDepthTest();
-        Rlgl.SetMatrixProjection(savedProjection);
-        Rlgl.SetMatrixModelView(savedModelView);
+        LastDrawCount = calls;
     }
 
-    private unsafe void DrawItem(in DrawItem item)
+    private void DrawRun(in DrawRun run)
     {
-        shader.SetSurface(new Vector4(item.Color.R, item.Color.G, item.Color.B, item.Color.A), item.Emission);
-        // The fallback shader only knows the material colour.
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(item.Color);
-        Rl.DrawMesh(meshes.Get(item), material, ViewMath.ToColumnMajor(item.World));
-        LastDrawCount++;
+        // Sparks face the camera whichever way they are wound.
+        if (run.Key.Spark)
+        {
+            Rlgl.DisableBackfaceCulling();
+        }
+
+        instances.Draw(meshes.Get(run.Key), shader, run.Start, run.Count);
+        if (run.Key.Spark)
+        {
+            Rlgl.EnableBackfaceCulling();
+        }
     }
 }

@@ -5,7 +5,8 @@ namespace EchoMaze.Desktop;
 
 /// <summary>
 /// Builds the unit meshes of the procedural shapes, each filling the box [−0.5, 0.5]³ (the disc lies
-/// flat at y = 0), with outward winding and smooth normals on curved surfaces.
+/// flat at y = 0), with outward winding and smooth normals on curved surfaces. Curved shapes come in
+/// levels of detail: a number of segments round the axis (rings from pole to pole are half of it).
 /// </summary>
 public static class ShapeMeshBuilder
 {
@@ -13,17 +14,35 @@ public static class ShapeMeshBuilder
     public const int Rings = 16;
 
     /// <summary>The mesh of a shape; a capsule gets round caps for an upright, twice-as-tall-as-wide size.</summary>
-    public static MeshData Build(MeshShape shape) => shape switch
+    public static MeshData Build(MeshShape shape, int segments = Segments) => shape switch
     {
         MeshShape.Box => Box(),
-        MeshShape.Sphere => Sphere(),
-        MeshShape.Cylinder => Cylinder(),
-        MeshShape.Capsule => Capsule(0.25f),
-        MeshShape.Cone => Cone(),
+        MeshShape.Sphere => Sphere(segments),
+        MeshShape.Cylinder => Cylinder(segments),
+        MeshShape.Capsule => Capsule(0.25f, segments),
+        MeshShape.Cone => Cone(segments),
         MeshShape.Wedge => Wedge(),
-        MeshShape.Disc => Disc(),
+        MeshShape.Disc => Disc(segments),
         _ => throw new ArgumentOutOfRangeException(nameof(shape), shape, "unknown shape"),
     };
+
+    /// <summary>
+    /// A unit square in the x–y plane facing −z (towards a camera it is turned to face), with texture
+    /// coordinates 0–1 across it: a spark, cut round by the shader.
+    /// </summary>
+    public static MeshData Quad()
+    {
+        var m = new MeshData();
+        const float h = 0.5f;
+        var n = -Vector3.UnitZ;
+        ushort a = m.AddVertex(new(-h, -h, 0), n, new(0, 0));
+        ushort b = m.AddVertex(new(-h, h, 0), n, new(0, 1));
+        ushort c = m.AddVertex(new(h, h, 0), n, new(1, 1));
+        ushort d = m.AddVertex(new(h, -h, 0), n, new(1, 0));
+        m.AddTriangle(a, b, c);
+        m.AddTriangle(a, c, d);
+        return m;
+    }
 
     public static MeshData Box()
     {
@@ -39,18 +58,18 @@ public static class ShapeMeshBuilder
         return m;
     }
 
-    public static MeshData Sphere() => Capsule(0.5f);
+    public static MeshData Sphere(int segments = Segments) => Capsule(0.5f, segments);
 
     /// <summary>
     /// An upright capsule: a side of radius 0.5 and two end caps that are half-ellipsoids of height
     /// <paramref name="capHeight"/> (0.5 makes a sphere). Drawn with a size whose width is
     /// 2 × capHeight × height, the caps come out round.
     /// </summary>
-    public static MeshData Capsule(float capHeight)
+    public static MeshData Capsule(float capHeight, int segments = Segments)
     {
         float c = Math.Clamp(capHeight, 0.01f, 0.5f);
         var m = new MeshData();
-        int half = Rings / 2;
+        int half = Math.Max(2, segments / 4);
         // Rows from the top pole down: the top cap's rings, then the bottom cap's (the side joins them).
         var rows = new List<(float Y, float Radius, float NormalY, float NormalR)>();
         for (int i = 0; i <= half; i++)
@@ -65,13 +84,13 @@ public static class ShapeMeshBuilder
             rows.Add((-(0.5f - c) + (c * MathF.Sin(a)), 0.5f * MathF.Cos(a), MathF.Sin(a) / c, MathF.Cos(a) / 0.5f));
         }
 
-        var grid = new ushort[rows.Count, Segments + 1];
+        var grid = new ushort[rows.Count, segments + 1];
         for (int r = 0; r < rows.Count; r++)
         {
             var (y, radius, ny, nr) = rows[r];
-            for (int s = 0; s <= Segments; s++)
+            for (int s = 0; s <= segments; s++)
             {
-                float t = 2 * MathF.PI * s / Segments;
+                float t = 2 * MathF.PI * s / segments;
                 float x = MathF.Cos(t), z = MathF.Sin(t);
                 // Ellipsoid normal: the gradient of (x/rx)² + (y/ry)², so it stays right after the size scaling.
                 grid[r, s] = m.AddVertex(new Vector3(x * radius, y, z * radius), new Vector3(x * nr, ny, z * nr));
@@ -85,7 +104,7 @@ public static class ShapeMeshBuilder
                 continue; // a sphere's two equator rows meet: no side band
             }
 
-            for (int s = 0; s < Segments; s++)
+            for (int s = 0; s < segments; s++)
             {
                 ushort a = grid[r, s], b = grid[r, s + 1], d = grid[r + 1, s], e = grid[r + 1, s + 1];
                 // Angle t runs from +x towards +z and y falls by row, so (a, b, d) and (b, e, d) wind outward.
@@ -104,12 +123,12 @@ public static class ShapeMeshBuilder
         return m;
     }
 
-    public static MeshData Cylinder()
+    public static MeshData Cylinder(int segments = Segments)
     {
         var m = new MeshData();
-        for (int s = 0; s < Segments; s++)
+        for (int s = 0; s < segments; s++)
         {
-            var (p0, p1) = (Rim(s), Rim(s + 1));
+            var (p0, p1) = (Rim(s, segments), Rim(s + 1, segments));
             ushort a = m.AddVertex(p0 + new Vector3(0, 0.5f, 0), p0);
             ushort b = m.AddVertex(p1 + new Vector3(0, 0.5f, 0), p1);
             ushort c = m.AddVertex(p0 - new Vector3(0, 0.5f, 0), p0);
@@ -118,18 +137,18 @@ public static class ShapeMeshBuilder
             m.AddTriangle(b, d, c);
         }
 
-        AddCap(m, 0.5f, up: true);
-        AddCap(m, -0.5f, up: false);
+        AddCap(m, 0.5f, up: true, segments);
+        AddCap(m, -0.5f, up: false, segments);
         return m;
     }
 
-    public static MeshData Cone()
+    public static MeshData Cone(int segments = Segments)
     {
         var m = new MeshData();
         var apex = new Vector3(0, 0.5f, 0);
-        for (int s = 0; s < Segments; s++)
+        for (int s = 0; s < segments; s++)
         {
-            var (r0, r1) = (Rim(s), Rim(s + 1));
+            var (r0, r1) = (Rim(s, segments), Rim(s + 1, segments));
             var b0 = r0 - new Vector3(0, 0.5f, 0);
             var b1 = r1 - new Vector3(0, 0.5f, 0);
             // Slope normal: radial 1 part, up 0.5 part (radius 0.5 over height 1).
@@ -142,7 +161,7 @@ public static class ShapeMeshBuilder
             m.AddTriangle(a, d, c);
         }
 
-        AddCap(m, -0.5f, up: false);
+        AddCap(m, -0.5f, up: false, segments);
         return m;
     }
 
@@ -160,28 +179,28 @@ public static class ShapeMeshBuilder
     }
 
     /// <summary>A flat round disc at y = 0, seen from above and below.</summary>
-    public static MeshData Disc()
+    public static MeshData Disc(int segments = Segments)
     {
         var m = new MeshData();
-        AddCap(m, 0, up: true);
-        AddCap(m, 0, up: false);
+        AddCap(m, 0, up: true, segments);
+        AddCap(m, 0, up: false, segments);
         return m;
     }
 
-    private static Vector3 Rim(int segment)
+    private static Vector3 Rim(int segment, int segments)
     {
-        float t = 2 * MathF.PI * (segment % Segments) / Segments;
+        float t = 2 * MathF.PI * (segment % segments) / segments;
         return new Vector3(0.5f * MathF.Cos(t), 0, 0.5f * MathF.Sin(t));
     }
 
-    private static void AddCap(MeshData m, float y, bool up)
+    private static void AddCap(MeshData m, float y, bool up, int segments)
     {
         var n = up ? Vector3.UnitY : -Vector3.UnitY;
         ushort centre = m.AddVertex(new Vector3(0, y, 0), n);
-        for (int s = 0; s < Segments; s++)
+        for (int s = 0; s < segments; s++)
         {
-            ushort a = m.AddVertex(Rim(s) + new Vector3(0, y, 0), n);
-            ushort b = m.AddVertex(Rim(s + 1) + new Vector3(0, y, 0), n);
+            ushort a = m.AddVertex(Rim(s, segments) + new Vector3(0, y, 0), n);
+            ushort b = m.AddVertex(Rim(s + 1, segments) + new Vector3(0, y, 0), n);
             // The rim angle runs from +x towards +z, which is clockwise seen from above.
             if (up)
             {

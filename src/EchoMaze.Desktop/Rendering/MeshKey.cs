@@ -1,0 +1,65 @@
+using EchoMaze.Engine;
+
+namespace EchoMaze.Desktop;
+
+/// <summary>
+/// Which uploaded mesh a shape draws with: the shape, how finely a curved one is cut (chosen from its
+/// size on screen), and for capsules the proportion of their caps. Sparks use a camera-facing quad.
+/// </summary>
+public readonly record struct MeshKey(MeshShape Shape, MeshDetail Detail, byte Cap, bool Spark = false)
+{
+    /// <summary>Capsule cap proportions are kept in 1/64 steps of the capsule's height.</summary>
+    public const int CapSteps = 64;
+
+    public static readonly MeshKey SparkQuad = new(MeshShape.Disc, MeshDetail.Low, 0, Spark: true);
+
+    /// <summary>The key of a shape drawn at a detail; the cap height only matters for capsules.</summary>
+    public static MeshKey Of(MeshShape shape, MeshDetail detail, float capHeight)
+    {
+        if (!IsCurved(shape))
+        {
+            return new MeshKey(shape, MeshDetail.High, 0);
+        }
+
+        byte cap = shape == MeshShape.Capsule ? (byte)Math.Clamp((int)MathF.Round(capHeight * CapSteps), 1, CapSteps / 2) : (byte)0;
+        return new MeshKey(shape, detail, cap);
+    }
+
+    public static bool IsCurved(MeshShape shape) => shape is not (MeshShape.Box or MeshShape.Wedge);
+
+    /// <summary>Segments round the axis at a detail.</summary>
+    public static int SegmentsOf(MeshDetail detail) => detail switch
+    {
+        MeshDetail.Low => 8,
+        MeshDetail.Medium => 16,
+        _ => ShapeMeshBuilder.Segments,
+    };
+
+    /// <summary>
+    /// The detail for a shape whose bounding ball covers about <paramref name="pixels"/> across on screen:
+    /// a few dozen triangles for a bullet across the maze, the full cut for a body close to the camera.
+    /// </summary>
+    public static MeshDetail DetailFor(float pixels) =>
+        pixels < 16 ? MeshDetail.Low : pixels < 96 ? MeshDetail.Medium : MeshDetail.High;
+
+    public MeshData Build()
+    {
+        if (Spark)
+        {
+            return ShapeMeshBuilder.Quad();
+        }
+
+        int segments = SegmentsOf(Detail);
+        return Shape == MeshShape.Capsule
+            ? ShapeMeshBuilder.Capsule((float)Cap / CapSteps, segments)
+            : ShapeMeshBuilder.Build(Shape, segments);
+    }
+}
+
+/// <summary>How finely a curved shape is cut into triangles.</summary>
+public enum MeshDetail : byte
+{
+    Low,
+    Medium,
+    High,
+}

@@ -1,0 +1,167 @@
+using System.Numerics;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace EchoMaze.Desktop;
+
+/// <summary>
+/// The scene's one shader: per-fragment Lambert from the directional light, a sky/ground tinted ambient,
+/// a soft rim that lifts silhouettes off the background, and distance fog into the sky colour.
+/// Emission blends a surface towards its flat colour (glowing bullets, rings).
+/// Every shape is drawn instanced: each instance brings its world matrix, colour and emission. The
+/// merged stage geometry has no instance data; it takes the identity matrix and white from the
+/// attributes' resting values and brings its colour per vertex, its emission as one minus the vertex alpha.
+/// </summary>
+public sealed class SceneShader : IDisposable
+{
+    /// <summary>Floats per instance: the world matrix, the colour, then emission and the spark flag (two spare).</summary>
+    public const int InstanceFloats = 24;
+
+    // The light and ambient terms are worked out per vertex and blended across each triangle: exact
+    // for the flat faces that make up the maze, close for the finely cut curved shapes. The rim and the
+    // fog change across a face (the ground is one huge box), so they stay per pixel. That split left
+    // the software rasteriser far less to do per pixel, where most of its time went.
+    private const string VertexSource =
+        """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceModel;
+        in vec4 instanceColor;
+        in vec4 instanceParams;
+        uniform mat4 viewProjection;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        out vec3 fragWorldPos;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out float fragRim;
+        out vec2 fragDisc;
+        void main()
+        {
+            vec4 world = instanceModel * vec4(vertexPosition, 1.0);
+            vec3 n = normalize(transpose(inverse(mat3(instanceModel))) * vertexNormal);
+            vec4 surface = instanceColor * vec4(vertexColor.rgb, 1.0);
+            float emission = clamp(instanceParams.x + (1.0 - vertexColor.a), 0.0, 1.0);
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            // Faces turned to the sky get a little more ambient than those turned to the ground.
+            float sky = 0.5 + 0.5 * n.y;
+            vec3 lit = surface.rgb * (ambient * (0.6 + 0.3 * sky) + lightColor * diffuse * 0.7);
+            fragColor = vec4(mix(lit, surface.rgb, emission), surface.a);
+            fragRim = 1.0 - emission;
+            fragWorldPos = world.xyz;
+            fragNormal = n;
+            fragDisc = instanceParams.y > 0.5 ? vertexTexCoord * 2.0 - 1.0 : vec2(0.0);
+            gl_Position = viewProjection * world;
+        }
+        """;
+
+    private const string FragmentSource =
+        """
+        #version 330
+        in vec3 fragWorldPos;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in float fragRim;
+        in vec2 fragDisc;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 toView = viewPos - fragWorldPos;
+            float d = length(toView);
+            // A soft rim lifts silhouettes off the background.
+            float edge = 1.0 - max(dot(normalize(fragNormal), toView) / max(d, 0.0001), 0.0);
+            vec3 colour = fragColor.rgb + (edge * edge * edge * fragRim * 0.09) * (lightColor + ambient);
+            float fog = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            colour = mix(colour, fogColor, fog * fog);
+            // A spark is a quad cut to the round glow a small sphere used to give. Cut by alpha, not by
+            // discarding: a shader that may discard keeps the software rasteriser from skipping hidden
+            // fragments before shading them, for every shape.
+            float cut = step(dot(fragDisc, fragDisc), 1.0);
+            finalColor = vec4(colour, fragColor.a * cut);
+        }
+        """;
+
+    private readonly int viewProjectionLoc;
+    private readonly int lightDirLoc;
+    private readonly int lightColorLoc;
+    private readonly int ambientLoc;
+    private readonly int viewPosLoc;
+    private readonly int fogColorLoc;
+    private readonly int fogRangeLoc;
+
+    public SceneShader()
+    {
+        Shader = Rl.LoadShaderFromMemory(VertexSource, FragmentSource);
+        IsFallback = Shader.Id == 0 || Shader.Id == Rlgl.GetShaderIdDefault();
+        viewProjectionLoc = Rl.GetShaderLocation(Shader, "viewProjection");
+        lightDirLoc = Rl.GetShaderLocation(Shader, "lightDir");
+        lightColorLoc = Rl.GetShaderLocation(Shader, "lightColor");
+        ambientLoc = Rl.GetShaderLocation(Shader, "ambient");
+        viewPosLoc = Rl.GetShaderLocation(Shader, "viewPos");
+        fogColorLoc = Rl.GetShaderLocation(Shader, "fogColor");
+        fogRangeLoc = Rl.GetShaderLocation(Shader, "fogRange");
+        ModelLocation = Rl.GetShaderLocationAttrib(Shader, "instanceModel");
+        ColorLocation = Rl.GetShaderLocationAttrib(Shader, "instanceColor");
+        ParamsLocation = Rl.GetShaderLocationAttrib(Shader, "instanceParams");
+        VertexColorLocation = Rl.GetShaderLocationAttrib(Shader, "vertexColor");
+    }
+
+    public Shader Shader { get; }
+
+    /// <summary>True when the driver refused the shader: nothing 3D can be drawn then.</summary>
+    public bool IsFallback { get; }
+
+    /// <summary>First of the four attribute locations of the instance matrix's columns.</summary>
+    public int ModelLocation { get; }
+
+    public int ColorLocation { get; }
+
+    public int ParamsLocation { get; }
+
+    public int VertexColorLocation { get; }
+
+    /// <summary>Binds the shader with this frame's camera and light (column-major view-projection).</summary>
+    public unsafe void Begin(Matrix4x4 viewProjectionColumnMajor, in FrameLighting lighting)
+    {
+        Rlgl.EnableShader(Shader.Id);
+        Rlgl.SetUniformMatrix(viewProjectionLoc, viewProjectionColumnMajor);
+        Set(lightDirLoc, lighting.LightDirection);
+        Set(lightColorLoc, lighting.LightColor);
+        Set(ambientLoc, lighting.Ambient);
+        Set(viewPosLoc, lighting.ViewPosition);
+        Set(fogColorLoc, lighting.FogColor);
+        var fog = lighting.FogRange;
+        Rlgl.SetUniform(fogRangeLoc, &fog, (int)ShaderUniformDataType.Vec2, 1);
+    }
+
+    /// <summary>Resting values of the instance attributes, for the merged geometry that has none.</summary>
+    public unsafe void SetRestingInstance()
+    {
+        var columns = stackalloc Vector4[] { Vector4.UnitX, Vector4.UnitY, Vector4.UnitZ, Vector4.UnitW };
+        for (int i = 0; i < 4; i++)
+        {
+            Rlgl.SetVertexAttributeDefault(ModelLocation + i, &columns[i], (int)ShaderAttributeDataType.Vec4, 4);
+        }
+
+        var white = Vector4.One;
+        var none = Vector4.Zero;
+        Rlgl.SetVertexAttributeDefault(ColorLocation, &white, (int)ShaderAttributeDataType.Vec4, 4);
+        Rlgl.SetVertexAttributeDefault(ParamsLocation, &none, (int)ShaderAttributeDataType.Vec4, 4);
+        Rlgl.SetVertexAttributeDefault(VertexColorLocation, &white, (int)ShaderAttributeDataType.Vec4, 4);
+    }
+
+    public static void End() => Rlgl.DisableShader();
+
+    public void Dispose() => Rl.UnloadShader(Shader);
+
+    private unsafe void Set(int location, Vector3 value) => Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Vec3, 1);
+}
