@@ -1,3 +1,5 @@
+using EchoMaze.Engine;
+
 namespace EchoMaze.Desktop.Tests;
 
 public class HostOptionsParserTests
@@ -27,6 +29,8 @@ public class HostOptionsParserTests
         { "--hold-from=250 --hold left", new HostOptions { Hold = HeldKeys.Left, HoldFromFrame = 250 } },
         { "--press-start", new HostOptions { PressStart = true } },
         { "--stage 5 --press-start --autoplay", new HostOptions { Stage = 5, PressStart = true, AutoPlay = true } },
+        { "--aa msaa4", new HostOptions { AntiAliasing = AntiAliasing.Msaa4x } },
+        { "--aa=off --stage 2", new HostOptions { AntiAliasing = AntiAliasing.Off, Stage = 2 } },
     };
 
     [Theory]
@@ -78,6 +82,8 @@ public class HostOptionsParserTests
     [InlineData("--print-maze 2 --press-start", "--print-maze opens no window")]
     [InlineData("--print-maze 2 --autoplay", "--print-maze opens no window")]
     [InlineData("--print-maze 2 --hold up", "--print-maze opens no window")]
+    [InlineData("--aa fxaa", "--aa must be off or msaa4, not 'fxaa'")]
+    [InlineData("--aa off --aa msaa4", "more than once")]
     [InlineData("--level 3", "unknown option '--level'")]
     [InlineData("-x", "unknown option '-x'")]
     [InlineData("stage", "unexpected argument 'stage'")]
