@@ -22,8 +22,8 @@ public enum WindowLoad
 }
 
 /// <summary>
-/// The game in a real window, framed the way the desktop host frames it (scripted idle input, one engine
-/// frame of 1/60 s, the scene and the user interface drawn, the buffers swapped), measured per drawn
+/// The game in a real window, framed the way the desktop host frames it (its frame loop with no input,
+/// one game frame of 1/60 s per picture, the scene and the user interface drawn, the buffers swapped), measured per drawn
 /// frame: wall time, CPU time of the whole process (the software GL driver's threads included),
 /// simulation time, draw calls and bytes allocated by the whole process.
 /// </summary>
@@ -38,6 +38,8 @@ public sealed class WindowRun : IDisposable
     private readonly UiFont font;
     private readonly InputAdapter input = new();
     private readonly ProjectileLoad? load;
+    private readonly HostLoop loop;
+    private int frames;
 
     public WindowRun(int stage, WindowLoad what, int width, int height, AntiAliasing antiAliasing = AntiAliasing.Off)
     {
@@ -59,6 +61,8 @@ public sealed class WindowRun : IDisposable
         font = UiFont.Load(UiFont.BundledPath, TextCodepoints.ForGame(), Engine.Log);
         renderer.Overlays.Add(new UiShapesPass(font) { PressedButton = () => input.Pressed });
         ScreenState.Of(Engine).Size = new(GameWindow.Width, GameWindow.Height);
+        // As the host starts it: one game frame back, so the first picture shows a frame that has run.
+        loop = new HostLoop(Engine, input, startSeconds: -FrameTime);
 
         GameScenes.RegisterAll(Engine);
         long t0 = Stopwatch.GetTimestamp();
@@ -102,10 +106,12 @@ public sealed class WindowRun : IDisposable
     /// <summary>Projectiles live when the last frame stepped.</summary>
     public int LiveProjectiles { get; private set; }
 
-    /// <summary>One frame as the host runs it; returns the seconds the engine step took.</summary>
+    /// <summary>
+    /// One drawn frame as the host runs it on a 60 Hz display, so one game frame per picture; returns
+    /// the seconds the game frame took.
+    /// </summary>
     public double Frame(string? screenshot = null)
     {
-        input.Apply(Engine, WindowInput.Idle(new Vector2(GameWindow.Width, GameWindow.Height)));
         if (load is not null)
         {
             load.TopUp();
@@ -113,7 +119,7 @@ public sealed class WindowRun : IDisposable
         }
 
         long t0 = Stopwatch.GetTimestamp();
-        Engine.Step(FrameTime);
+        loop.Advance(frames++ * FrameTime, new Vector2(GameWindow.Width, GameWindow.Height));
         double sim = Stopwatch.GetElapsedTime(t0).TotalSeconds;
         Rl.BeginDrawing();
         renderer.Render(Engine, GameWindow.Width, GameWindow.Height);

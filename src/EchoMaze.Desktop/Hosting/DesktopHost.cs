@@ -91,7 +91,7 @@ public sealed class DesktopHost
             {
                 engine.Log.Write(LogLevel.Info,
                     $"first frame after {sinceStart.ElapsedMilliseconds} ms in the host, {SinceProcessStart()} ms since the "
-                    + $"process started (window open after {windowOpenMs} ms, {renderer.LastDrawCount} shapes)");
+                    + $"process started (window open after {windowOpenMs} ms, {renderer.LastShapeCount} shapes in {renderer.LastDrawCount} draw calls)");
             }
 
             if (done)
