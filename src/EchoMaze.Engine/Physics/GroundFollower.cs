@@ -7,9 +7,19 @@ namespace EchoMaze.Engine;
 /// steering changes, and it has no gravity (so that it stands still on a stair when stopped); without
 /// this, the upward speed a slope gives it on the way up would carry it on into the air at the top, and
 /// on the way down it would float off the slope. Before each physics step, while the body moves
-/// sideways, it looks at the ground under the point the step carries it to: ground no higher than the
-/// feet ends any rise, and ground clearly below the feet draws the body down to it. Climbing itself is
-/// left to the contact with the slope.
+/// sideways, it looks at the ground under the point the step carries it to. On a slope the body's rise
+/// or fall is set to run along it, so that the slope's contact neither takes anything off the walking
+/// speed nor adds to it; flat ground no higher than the feet ends any rise; flat ground clearly below the
+/// feet draws the body down to it.
+/// <para>
+/// Leaving the climb to the slope's contact alone stalled bodies on stairs: the contact turns part of the
+/// walking speed into rise and takes the rest away, and a body slower than about 6 units per second along
+/// the slope (one that slid along a stair's side wall after a diagonal push into it, having lost the part
+/// of its speed into the wall) met a probe that took the rest gap of a capsule on a slope for the slope's
+/// end, lost its rise, and gave up a fifth of its speed to the contact in every step until it stood. On
+/// the way down, drawing the body into the slope made the contact turn the pull into speed (13.7 units per
+/// second after a stair walked at 10).
+/// </para>
 /// </summary>
 public sealed class GroundFollower : Component
 {
@@ -21,6 +31,18 @@ public sealed class GroundFollower : Component
     /// axis, a few hundredths above the point under its centre.
     /// </summary>
     private const float RestGap = 0.06f;
+
+    /// <summary>
+    /// Height above its resting point at which a body walks on a slope: touching it, the slope's contact
+    /// would take a little of the speed in every step.
+    /// </summary>
+    private const float SlopeClearance = 0.01f;
+
+    /// <summary>Units per second beyond a slope's own rate at which a body closes a gap over it.</summary>
+    private const float CatchUpSpeed = 1f;
+
+    /// <summary>Ground whose normal is at least this upright counts as flat.</summary>
+    private const float FlatNormal = 0.999f;
 
     /// <summary>How far below the feet ground is still followed.</summary>
     public float SnapDistance { get; set; } = 0.6f;
@@ -45,12 +67,14 @@ public sealed class GroundFollower : Component
         float dt = Time.FixedDeltaTime;
         var probe = Transform.Position + new Vector3(velocity.X * dt, FeetHeight + ProbeLift, velocity.Z * dt);
         float? gap = null;
+        var normal = Vector3.UnitY;
         foreach (var hit in PhysicsWorld.Of(GameObject.Engine).RaycastAll(probe, -Vector3.UnitY, ProbeLift + SnapDistance, hitTriggers: false))
         {
             // Only a floor or slope met from above counts; a ray that starts inside a wall says nothing.
             if (hit.Collider.AttachedRigidbody != rigid && hit.Distance > 1e-3f && hit.Normal.Y > 0.5f)
             {
                 gap = hit.Distance - ProbeLift;
+                normal = hit.Normal;
                 break;
             }
         }
@@ -61,13 +85,22 @@ public sealed class GroundFollower : Component
             // Nothing to stand on ahead: never rise into the air.
             vertical = MathF.Min(vertical, 0);
         }
+        else if (normal.Y < FlatNormal)
+        {
+            // On a slope, up or down: arrive where the body rests on it after this step, at no steeper a
+            // rate than the slope asks at this walking speed (plus a little to close a gap).
+            float resting = (RoundBottomRadius() * ((1 / normal.Y) - 1)) + SlopeClearance;
+            float horizontal = MathF.Sqrt((velocity.X * velocity.X) + (velocity.Z * velocity.Z));
+            float steepest = (horizontal * MathF.Sqrt(1 - (normal.Y * normal.Y)) / normal.Y) + CatchUpSpeed;
+            vertical = Math.Clamp((resting - g) / dt, -steepest, steepest);
+        }
         else if (g > RestGap)
         {
             vertical = MathF.Min(vertical, -(g - (RestGap / 2)) / dt);
         }
         else if (g > -0.01f && vertical > 0)
         {
-            // The slope has ended: the ground ahead is no higher than the feet.
+            // The slope has ended: the ground ahead is flat and no higher than the feet.
             vertical = 0;
         }
 
@@ -75,5 +108,19 @@ public sealed class GroundFollower : Component
         {
             rigid.Velocity = velocity with { Y = vertical };
         }
+    }
+
+    /// <summary>Radius of the body's solid capsule, whose round bottom stands off a slope; 0 without one.</summary>
+    private float RoundBottomRadius()
+    {
+        foreach (var component in GameObject.Components)
+        {
+            if (component is CapsuleCollider { IsTrigger: false } capsule)
+            {
+                return capsule.Radius;
+            }
+        }
+
+        return 0;
     }
 }

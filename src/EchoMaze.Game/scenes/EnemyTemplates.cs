@@ -55,6 +55,9 @@ internal static class EnemyTemplates
         var blocker = go.AddComponent<CapsuleCollider>();
         blocker.Radius = BodyRadius;
         blocker.Height = 2f;
+        // Heading for its route points (or a body) in a straight line, the oni would rise off the top of a
+        // stair or press into its slope; the follower keeps it walking on the floor.
+        go.AddComponent<GroundFollower>().FeetHeight = Feet;
         var animator = go.AddComponent<Animator>();
         animator.Controller = OniAnimation();
         go.AddComponent<MazeEnemy>();

@@ -26,7 +26,8 @@ public class OniInMazeTests : MazeSceneTest
         // A point counts as reached a little before it, so corners are cut by up to that distance.
         float tolerance = MathF.Sqrt(MazeEnemy.ReachedDistanceSquared) + 0.05f;
 
-        for (int frame = 0; frame < 60 * 20 && !Controller.IsEnding; frame++)
+        // Fifteen seconds: later the four oni of stage 13 have all met in pairs where their routes cross.
+        for (int frame = 0; frame < 60 * 15 && !Controller.IsEnding; frame++)
         {
             Host.Step();
             foreach (var e in oni)

@@ -35,7 +35,7 @@ public class MazeWalkTests : MazeSceneTest
             }
 
             // A capsule resting on the 1:2 slope touches it off its axis, a few hundredths above.
-            float above = Player.Transform.Position.Y - SurfaceAt(stone, Player.Transform.Position);
+            float above = Player.Transform.Position.Y - StoneSurface.At(stone, Player.Transform.Position);
             Assert.True(above > -0.03f && above < 0.08f, $"({stone.X}, {stone.Z}) {stone.Type}: {above} above the surface");
         }
     }
@@ -69,12 +69,12 @@ public class MazeWalkTests : MazeSceneTest
                 }
 
                 Host.Step();
-                float above = Player.Transform.Position.Y - SurfaceAt(stone, Player.Transform.Position);
+                float above = Player.Transform.Position.Y - StoneSurface.At(stone, Player.Transform.Position);
                 Assert.True(above < 1.1f, $"({stone.X}, {stone.Z}): {above} above the floor");
                 Assert.True(++frames < 120, $"stuck on the way to ({stone.X}, {stone.Z}) at {Player.Transform.Position}");
             }
 
-            float settled = Player.Transform.Position.Y - SurfaceAt(stone, Player.Transform.Position);
+            float settled = Player.Transform.Position.Y - StoneSurface.At(stone, Player.Transform.Position);
             Assert.True(settled > -0.03f && settled < 0.08f, $"({stone.X}, {stone.Z}) {stone.Type}: {settled} above the surface");
         }
     }
@@ -95,20 +95,6 @@ public class MazeWalkTests : MazeSceneTest
     }
 
     private static Vector3 Horizontal(Vector3 v) => v with { Y = 0 };
-
-    /// <summary>Walking height of a stone under a point: flat, or along a stair's slope from its −x end to its +x end.</summary>
-    private static float SurfaceAt(Stone stone, Vector3 point)
-    {
-        float y = stone.Transform.Position.Y;
-        var alongX = Vector3.Transform(Vector3.UnitX, stone.Transform.Rotation);
-        float t = Math.Clamp((Vector3.Dot(point - stone.Transform.Position, alongX) + 1) / 2, 0, 1);
-        return stone.Type switch
-        {
-            Stone.StoneType.UpStair => y + t,
-            Stone.StoneType.DownStair => y + 2 - t,
-            _ => y + 1,
-        };
-    }
 
     private static List<Stone> PathToFarthestCell(Stone[,] stones)
     {
