@@ -64,4 +64,28 @@ public class ScriptedInputTests
         Assert.True(player.ControllAreaCircle!.IsActiveAndEnabled && player.SwipeCircle!.IsActiveAndEnabled);
         Assert.True(player.SwipeCircle.Position.X > player.ControllAreaCircle.Position.X, "the swipe circle is not right of the ring");
     }
+
+    [Fact]
+    public void A_held_key_walks_on_at_full_speed_after_a_bump_took_the_body_s_speed()
+    {
+        var engine = new GameEngine();
+        GameScenes.RegisterAll(engine);
+        GameScenes.StartStage(engine, 5);
+        var options = new HostOptions { Stage = 5, PressStart = true, Hold = HeldKeys.Up, HoldFromFrame = 200 };
+        var script = new ScriptedInput(options);
+        var window = new FakeWindow(engine);
+        window.Loop.Sources.Add(script);
+        window.Loop.Steer = () => script.HeldIn(window.Loop.Clock.Frames);
+        for (int frame = 1; frame <= 210; frame++)
+        {
+            window.Draw();
+        }
+
+        var rigid = engine.FindFirst<Player>()!.GetComponent<Rigidbody>()!;
+        rigid.Velocity = Vector3.Zero;
+        window.Draw();
+        window.Draw();
+
+        Assert.Equal(10f, (rigid.Velocity with { Y = 0 }).Length(), 2);
+    }
 }

@@ -9,17 +9,27 @@ namespace EchoMaze.Engine;
 /// The point lies in the lower left, away from the aiming area, so the touch steers. Its finger id is
 /// not the mouse's 0, so mouse and keys can be used together. The host calls <see cref="Update"/> once
 /// per frame with the keys held, before <see cref="InputState.BeginFrame"/>.
+/// <para>
+/// A held key keeps walking: the finger trembles by <see cref="Tremble"/> pixels along its drag from frame
+/// to frame, so that it is a moving touch in every frame, as a finger on glass is, and steering that only
+/// listens to moving touches walks on after a bump into an oni or a corner took the body's speed. The
+/// drag is long enough that steering which caps its length sees the same drag in every frame.
+/// </para>
 /// </summary>
 public sealed class KeyboardFinger
 {
     public const int DefaultFingerId = 100;
 
     private Vector2 anchor;
+    private bool trembleOut;
 
     public int FingerId { get; init; } = DefaultFingerId;
 
     /// <summary>How far the virtual finger is dragged from where it went down, in pixels.</summary>
-    public float Radius { get; init; } = 120f;
+    public float Radius { get; init; } = 240f;
+
+    /// <summary>How far the finger moves to and fro along its drag from frame to frame while keys are held.</summary>
+    public float Tremble { get; init; } = 1f;
 
     /// <summary>Where the finger goes down, as a fraction of the window's width and height from the bottom-left.</summary>
     public Vector2 AnchorFraction { get; init; } = new(0.25f, 0.25f);
@@ -60,7 +70,8 @@ public sealed class KeyboardFinger
             direction = Vector2.Normalize(direction);
         }
 
-        var target = anchor + (direction * Radius);
+        trembleOut = !trembleOut;
+        var target = anchor + (direction * (Radius + (trembleOut ? Tremble : 0)));
         if (target != Position)
         {
             feed.PointerMove(FingerId, target);

@@ -27,7 +27,7 @@ public class KeyboardFingerTests
     public void Keys_drag_a_virtual_finger_from_a_fixed_point(string[] keys, string[] expected)
     {
         var input = new InputState();
-        var finger = new KeyboardFinger();
+        var finger = new KeyboardFinger { Radius = 120, Tremble = 0 };
         var seen = new List<string>();
         foreach (var held in keys)
         {
@@ -46,7 +46,7 @@ public class KeyboardFingerTests
     public void A_diagonal_drags_as_far_as_a_straight_one(bool left, bool right, bool up, bool down, int sx, int sy)
     {
         var input = new InputState();
-        var finger = new KeyboardFinger();
+        var finger = new KeyboardFinger { Radius = 120, Tremble = 0 };
         finger.Update(input.Feed, left, right, up, down, Window);
         input.BeginFrame();
         input.BeginFrame();
@@ -59,10 +59,33 @@ public class KeyboardFingerTests
     }
 
     [Fact]
+    public void While_keys_are_held_the_finger_trembles_along_its_drag_so_that_it_moves_in_every_frame()
+    {
+        var input = new InputState();
+        var finger = new KeyboardFinger();
+        var phases = new List<TouchPhase>();
+        var drags = new List<Vector2>();
+        for (int frame = 0; frame < 5; frame++)
+        {
+            finger.Update(input.Feed, false, true, true, false, Window);
+            input.BeginFrame();
+            phases.Add(input.GetTouch(0).Phase);
+            drags.Add(input.GetTouch(0).Position - new Vector2(320, 180));
+        }
+
+        Assert.Equal([TouchPhase.Began, TouchPhase.Moved, TouchPhase.Moved, TouchPhase.Moved, TouchPhase.Moved], phases);
+        Assert.All(drags.Skip(1), d =>
+        {
+            Assert.InRange(d.Length(), finger.Radius, finger.Radius + finger.Tremble + 0.001f);
+            Assert.Equal(d.X, d.Y, 3);
+        });
+    }
+
+    [Fact]
     public void The_virtual_finger_is_not_taken_by_the_ui_nor_mixed_up_with_the_mouse()
     {
         var input = new InputState { IsOverUi = _ => true };
-        var finger = new KeyboardFinger();
+        var finger = new KeyboardFinger { Radius = 120, Tremble = 0 };
         input.Feed.PointerDown(0, new Vector2(900, 500), ignoreUi: true);
         finger.Update(input.Feed, false, true, false, false, Window);
         input.BeginFrame();
@@ -74,7 +97,7 @@ public class KeyboardFingerTests
     public void After_the_host_cancels_every_touch_held_keys_put_a_new_finger_down()
     {
         var input = new InputState();
-        var finger = new KeyboardFinger();
+        var finger = new KeyboardFinger { Radius = 120, Tremble = 0 };
         finger.Update(input.Feed, true, false, false, false, Window);
         input.BeginFrame();
         input.Feed.CancelAll();
@@ -91,7 +114,7 @@ public class KeyboardFingerTests
     public void A_resize_while_a_key_is_held_keeps_the_drag_measured_from_where_it_began()
     {
         var input = new InputState();
-        var finger = new KeyboardFinger();
+        var finger = new KeyboardFinger { Radius = 120, Tremble = 0 };
         finger.Update(input.Feed, false, true, false, false, Window);
         input.BeginFrame();
         finger.Update(input.Feed, false, true, false, false, new Vector2(800, 600));
