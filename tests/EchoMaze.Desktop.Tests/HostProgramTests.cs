@@ -14,7 +14,7 @@ public class HostProgramTests
         Assert.Equal("", stdout);
         string[] lines = stderr.Split('\n');
         Assert.StartsWith("EchoMaze: ", lines[0]);
-        Assert.Contains("Usage: EchoMaze", stderr);
+        Assert.Contains("EchoMaze [options]", stderr);
         Assert.DoesNotContain("   at ", stderr);
     }
 
@@ -51,7 +51,7 @@ public class HostProgramTests
         var (code, stdout, stderr) = Run("--help");
 
         Assert.Equal(0, code);
-        Assert.Contains("--screenshot FILE", stdout);
+        Assert.Contains("--screenshot <FILE>", stdout);
         Assert.Equal("", stderr);
     }
 
