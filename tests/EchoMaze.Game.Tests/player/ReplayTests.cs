@@ -167,18 +167,29 @@ public class ReplayTests : CompanionTest
         Assert.True(OnlyCompanion.Transform.Position.Length() < 0.05f);
     }
 
-    [Fact]
-    public void Frames_before_the_first_drag_stand_in_place_walking_and_facing_right()
+    /// <summary>
+    /// Standing frames carry the last steering input: before the first drag (0, 0), after a walk the walk's.
+    /// In each the companion is put back onto the recorded spot and walks off again, on the spot.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 0f, 1)]
+    [InlineData(-1f, 0f, -1)]
+    [InlineData(0.6f, 0.8f, 1)]
+    public void Standing_frames_walk_on_the_spot_with_the_last_input(float x, float y, int facing)
     {
-        SaveAttempt(3, 0, LogOf(Enumerable.Repeat(Vector3.Zero, 30)));
+        var spot = new Vector3(0.2f, 0, 0.1f);
+        SaveAttempt(3, 0, LogOf(Enumerable.Repeat(spot, 60), new Vector2(x, y)));
         LoadWithCompanions(3, tryCount: 1);
         StartSignal();
 
-        Host.Step(20);
+        for (int frame = 1; frame <= 30; frame++)
+        {
+            Host.Step();
+            Assert.Equal(spot, OnlyCompanion.Transform.Position);
+        }
 
-        Assert.Equal(PlayerBase.MovingState.RightMoving, OnlyCompanion.CurrentMovingState);
-        Assert.Equal(new Vector3(-1, 1, 1), OnlyCompanion.Transform.LocalScale);
-        Assert.True(OnlyCompanion.Transform.Position.Length() < 0.001f);
+        Assert.NotEqual(PlayerBase.MovingState.None, OnlyCompanion.CurrentMovingState);
+        Assert.Equal(new Vector3(-facing, 1, 1), OnlyCompanion.Transform.LocalScale);
     }
 
     private OtherPlayer NewCompanion()
