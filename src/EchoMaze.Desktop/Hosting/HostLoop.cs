@@ -63,6 +63,7 @@ public sealed class HostLoop
             Clock.FrameDone();
         }
 
+        PoseHistory.Of(engine).Blend = Clock.Blend;
         return due;
     }
 }

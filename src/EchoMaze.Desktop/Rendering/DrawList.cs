@@ -45,9 +45,10 @@ public sealed class DrawList
 
     /// <summary>
     /// The matrix a renderer is drawn with: the one place that decides where a shape stands in the
-    /// picture.
+    /// picture. Shapes on moving bodies are drawn between the bodies' last two poses (<see cref="PoseHistory"/>).
     /// </summary>
-    public static Matrix4x4 WorldOf(MeshRenderer renderer) => renderer.WorldMatrix;
+    public static Matrix4x4 WorldOf(MeshRenderer renderer) =>
+        PoseHistory.Of(renderer.GameObject.Engine).DrawMatrix(renderer.Transform, renderer.WorldMatrix);
 
     public void Gather(GameEngine engine, in DrawView view, StaticBatch? batch = null)
     {

@@ -44,9 +44,12 @@ public sealed class SceneRenderer : IDisposable
 
     public StaticBatch StaticGeometry => batch;
 
-    /// <summary>Where the picture is taken from: the one place that decides the camera's pose.</summary>
+    /// <summary>
+    /// Where the picture is taken from: the one place that decides the camera's pose, drawn between its
+    /// last two game frames (<see cref="PoseHistory"/>).
+    /// </summary>
     public static (Vector3 Position, Quaternion Rotation) CameraPose(Camera camera) =>
-        (camera.Transform.Position, camera.Transform.Rotation);
+        PoseHistory.Of(camera.GameObject.Engine).DrawPose(camera.Transform);
 
     public void Render(GameEngine engine, int width, int height)
     {

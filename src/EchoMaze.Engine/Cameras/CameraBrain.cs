@@ -71,6 +71,8 @@ public sealed class CameraBrain : Component
 
         Transform.Position = position;
         Transform.Rotation = rotation;
+        // Drawn where the live placement is drawn, which follows its target's drawn pose.
+        PoseHistory.Of(GameObject.Engine).Follow(Transform, best.Transform);
         if (camera is not null)
         {
             camera.FieldOfView = fov;

@@ -32,6 +32,7 @@ public sealed class VirtualCamera : Component
     {
         if (Follow is { GameObject.IsAlive: true })
         {
+            PoseHistory.Of(GameObject.Engine).Follow(Transform, Follow);
             var goal = Follow!.Position + FollowOffset;
             if (snap || FollowDamping <= 0)
             {

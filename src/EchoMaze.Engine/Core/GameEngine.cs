@@ -258,6 +258,7 @@ public sealed class GameEngine : IDisposable
             Sequences.ResumeAll();
             RunUpdates(ComponentHooks.LateUpdate);
             EndFrame();
+            FrameEnded?.Invoke();
         }
         finally
         {
@@ -273,6 +274,7 @@ public sealed class GameEngine : IDisposable
         try
         {
             EndFrame();
+            FrameEnded?.Invoke();
         }
         finally
         {
@@ -281,6 +283,15 @@ public sealed class GameEngine : IDisposable
     }
 
     internal void Register(GameObject gameObject) => objects.Add(gameObject);
+
+    /// <summary>Raised after every physics step, once every world has stepped and reported its contacts.</summary>
+    internal event Action? PhysicsStepped;
+
+    /// <summary>Raised at the very end of every frame, paused ones too.</summary>
+    internal event Action? FrameEnded;
+
+    /// <summary>How far the frame has run past the last physics step, as a share of a step (0 to 1).</summary>
+    internal float PhysicsBlend => Math.Clamp((float)(physicsAccumulator / Clock.FixedDeltaTime), 0, 1);
 
     /// <summary>Grows whenever any transform gets a new parent, so that cached walks up the hierarchy can be trusted.</summary>
     internal long HierarchyVersion { get; set; }
@@ -431,6 +442,8 @@ public sealed class GameEngine : IDisposable
                 {
                     physics[i].Step(step);
                 }
+
+                PhysicsStepped?.Invoke();
             }
             finally
             {

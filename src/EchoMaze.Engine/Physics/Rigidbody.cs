@@ -201,10 +201,18 @@ public sealed class Rigidbody : Component
     internal Vector3 StoredAngularVelocity => angularVelocity;
 
     /// <summary>Joins the physics world once the object is active and the component enabled.</summary>
-    protected internal override void OnEnable() => PhysicsWorld.Of(GameObject.Engine).Register(this);
+    protected internal override void OnEnable()
+    {
+        PhysicsWorld.Of(GameObject.Engine).Register(this);
+        PoseHistory.Of(GameObject.Engine).TrackBody(Transform);
+    }
 
     /// <summary>Leaves the physics world; its colliders become static geometry or join a body above.</summary>
-    protected internal override void OnDisable() => World?.Unregister(this);
+    protected internal override void OnDisable()
+    {
+        World?.Unregister(this);
+        PoseHistory.Of(GameObject.Engine).Untrack(Transform);
+    }
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 

@@ -47,6 +47,8 @@ public class CameraBehavior : Component
         Transform.Position = t + (back * h) + (up * u);
         // The camera this behaviour drives: its own object's (a virtual camera or the main camera).
         Transform.Rotation = Quat.LookRotation(t + new Vector3(0, upOffset, 0) - Transform.Position, u);
+        // Drawn where it stands to the target's drawn pose, so the target does not judder in the picture.
+        PoseHistory.Of(GameObject.Engine).Follow(Transform, Target.Transform);
     }
 
     /// <summary>Turns <paramref name="a"/> towards <paramref name="b"/> by the fraction t of the angle between them, blending their lengths linearly.</summary>
