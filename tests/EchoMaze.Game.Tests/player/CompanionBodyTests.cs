@@ -61,10 +61,10 @@ public class CompanionBodyTests : CompanionTest
         Assert.True(new Vector2(feet.X, feet.Z).Length() < 0.001f, $"player pushed to {feet}");
     }
 
+    public static TheoryData<int> EveryStage => [.. Enumerable.Range(0, StageController.StageCount)];
+
     [Theory]
-    [InlineData(1)]
-    [InlineData(5)]
-    [InlineData(18)]
+    [MemberData(nameof(EveryStage))]
     public void The_players_first_recorded_position_lies_within_half_a_unit_of_the_origin(int stage)
     {
         Load(stage);
