@@ -114,7 +114,7 @@ public sealed class DesktopHost
     internal static GameEngine CreateEngine(AppFolders folders)
     {
         var engine = new GameEngine(dataFolder: folders.DataFolder) { CatchHookExceptions = true };
-        engine.Log.EchoToConsole = true;
+        engine.Log.Echo = Console.Error;
         // The run starts with the game's state as at app start, the same reset the tests begin with.
         RunState.Reset();
         try
@@ -138,7 +138,7 @@ public sealed class DesktopHost
     private static long SinceProcessStart()
     {
         using var process = Process.GetCurrentProcess();
-        return (long)(DateTime.Now - process.StartTime).TotalMilliseconds;
+        return (long)(DateTime.UtcNow - process.StartTime.ToUniversalTime()).TotalMilliseconds;
     }
 
     private static void UpdateScreenSize(GameEngine engine) =>

@@ -193,7 +193,7 @@ internal sealed class HostOptionDefinitions
     /// <summary>Refuses picture paths that cannot be a PNG file we may write; the folder is checked when saving.</summary>
     private static string? ScreenshotPathProblem(string path)
     {
-        if (path.Length == 0 || path.IndexOfAny(Path.GetInvalidPathChars()) >= 0 || path.Contains('\0'))
+        if (path.Length == 0 || path.IndexOfAny(Path.GetInvalidPathChars()) >= 0 || path.Contains('\0', StringComparison.Ordinal))
         {
             return "--screenshot needs a file name";
         }

@@ -15,8 +15,10 @@ public static class HostProgram
         var utf8 = new UTF8Encoding(false);
         using var stdout = new StreamWriter(Console.OpenStandardOutput(), utf8) { AutoFlush = true };
         using var stderr = new StreamWriter(Console.OpenStandardError(), utf8) { AutoFlush = true };
-        // GameEngine log lines echo through Console.Error; keep them in UTF-8 too.
+        // GameEngine log lines echo through Console.Error; keep them in UTF-8 too. Lines written before
+        // the engine exists (reading the folders) go there as well.
         Console.SetError(stderr);
+        EchoMaze.Engine.EngineLog.WithoutEngine = stderr;
         return Run(args, stdout, stderr);
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Text;
 using EchoMaze.Engine;
@@ -115,7 +116,7 @@ public sealed class UiFont : IDisposable
         var text = new StringBuilder();
         foreach (int c in missing.Take(20))
         {
-            text.Append(char.ConvertFromUtf32(c)).Append($" (U+{c:X4}) ");
+            text.Append(char.ConvertFromUtf32(c)).Append(CultureInfo.InvariantCulture, $" (U+{c:X4}) ");
         }
 
         return missing.Count > 20 ? text.Append("...").ToString() : text.ToString().TrimEnd();

@@ -26,8 +26,8 @@ public sealed class LogSink
     /// <summary>Frame counter source, so lines carry the frame they were written in.</summary>
     internal Func<long> FrameSource { get; set; } = () => 0;
 
-    /// <summary>Also write lines to standard error (the desktop host turns this on).</summary>
-    public bool EchoToConsole { get; set; }
+    /// <summary>Also write every line here (the desktop host gives standard error); null writes nowhere else.</summary>
+    public TextWriter? Echo { get; set; }
 
     /// <summary>The most recent lines, oldest first.</summary>
     public IReadOnlyCollection<LogEntry> Recent => recent;
@@ -51,10 +51,7 @@ public sealed class LogSink
             recent.Dequeue();
         }
 
-        if (EchoToConsole)
-        {
-            Console.Error.WriteLine(level == LogLevel.Info ? message : $"[{level}] {message}");
-        }
+        Echo?.WriteLine(level == LogLevel.Info ? message : $"[{level}] {message}");
 
         for (int i = 0; i < listeners.Count; i++)
         {
@@ -68,6 +65,9 @@ public sealed class LogSink
 /// <summary>Static access to the current engine's log.</summary>
 public static class EngineLog
 {
+    /// <summary>Where lines go while no engine exists (the host reads its folders before it makes one); null drops them.</summary>
+    public static TextWriter? WithoutEngine { get; set; }
+
     public static void Log(string message) => GameEngine.Current.Log.Write(LogLevel.Info, message);
 
     public static void Log(object? message) => Log(message?.ToString() ?? "Null");
@@ -75,4 +75,17 @@ public static class EngineLog
     public static void LogWarning(string message) => GameEngine.Current.Log.Write(LogLevel.Warning, message);
 
     public static void LogError(string message) => GameEngine.Current.Log.Write(LogLevel.Error, message);
+
+    /// <summary>Writes to the current engine's log, or to <see cref="WithoutEngine"/> when there is no engine yet.</summary>
+    public static void Write(LogLevel level, string message)
+    {
+        if (GameEngine.HasCurrent)
+        {
+            GameEngine.Current.Log.Write(level, message);
+        }
+        else
+        {
+            WithoutEngine?.WriteLine($"[{level}] {message}");
+        }
+    }
 }

@@ -29,6 +29,14 @@ public sealed class GameClock
 
     /// <summary>True while physics steps run, so code can tell which delta applies.</summary>
     public bool InFixedStep { get; internal set; }
+
+    /// <summary>
+    /// The local date and time of the wall clock, for names that carry it (attempt files). The one place
+    /// the engine reads the system's clock for it; a test sets a fixed moment.
+    /// </summary>
+#pragma warning disable RS0030 // The sanctioned reading of the local wall clock; everything else asks here.
+    public Func<DateTime> LocalNow { get; set; } = static () => DateTime.Now;
+#pragma warning restore RS0030
 }
 
 /// <summary>Static access to the current engine's clock.</summary>
@@ -51,6 +59,9 @@ public static class Time
     public static float RealTimeSinceStart => (float)Clock.RealTime;
 
     public static int FrameCount => (int)Clock.FrameCount;
+
+    /// <summary>The local wall-clock date and time (see <see cref="GameClock.LocalNow"/>).</summary>
+    public static DateTime LocalNow => Clock.LocalNow();
 
     private static GameClock Clock => GameEngine.Current.Clock;
 }

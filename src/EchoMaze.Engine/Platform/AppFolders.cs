@@ -96,7 +96,7 @@ public sealed record AppFolders(string ConfigFolder, string DataFolder)
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
                 ok = false;
-                (log ?? LogToCurrentEngine)(LogLevel.Error, $"cannot create the folder {folder}: {e.Message}");
+                (log ?? EngineLog.Write)(LogLevel.Error, $"cannot create the folder {folder}: {e.Message}");
             }
         }
 
@@ -107,15 +107,4 @@ public sealed record AppFolders(string ConfigFolder, string DataFolder)
 
     private static string? Absolute(string? value) => NonEmpty(value) is { } v && Path.IsPathRooted(v) ? v : null;
 
-    private static void LogToCurrentEngine(LogLevel level, string message)
-    {
-        if (GameEngine.HasCurrent)
-        {
-            GameEngine.Current.Log.Write(level, message);
-        }
-        else
-        {
-            Console.Error.WriteLine($"[{level}] {message}");
-        }
-    }
 }

@@ -32,7 +32,7 @@ public sealed class JsonPreferences : IPreferences
     public JsonPreferences(string filePath, Action<LogLevel, string>? log = null, Func<DateTime>? utcNow = null)
     {
         FilePath = Path.GetFullPath(filePath);
-        this.log = log ?? LogToCurrentEngine;
+        this.log = log ?? EngineLog.Write;
         this.utcNow = utcNow ?? (() => DateTime.UtcNow);
         Load();
     }
@@ -68,17 +68,6 @@ public sealed class JsonPreferences : IPreferences
         }
     }
 
-    private static void LogToCurrentEngine(LogLevel level, string message)
-    {
-        if (GameEngine.HasCurrent)
-        {
-            GameEngine.Current.Log.Write(level, message);
-        }
-        else
-        {
-            Console.Error.WriteLine($"[{level}] {message}");
-        }
-    }
 
     private void Load()
     {

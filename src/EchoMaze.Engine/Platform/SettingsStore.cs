@@ -23,7 +23,7 @@ public sealed class SettingsStore
     private SettingsStore(string? filePath, Action<LogLevel, string>? log, Func<DateTime>? utcNow)
     {
         FilePath = filePath is null ? null : Path.GetFullPath(filePath);
-        this.log = log ?? LogToCurrentEngine;
+        this.log = log ?? EngineLog.Write;
         this.utcNow = utcNow ?? (() => DateTime.UtcNow);
     }
 
@@ -74,17 +74,6 @@ public sealed class SettingsStore
         Changed?.Invoke(next);
     }
 
-    private static void LogToCurrentEngine(LogLevel level, string message)
-    {
-        if (GameEngine.HasCurrent)
-        {
-            GameEngine.Current.Log.Write(level, message);
-        }
-        else
-        {
-            Console.Error.WriteLine($"[{level}] {message}");
-        }
-    }
 
     private void Load()
     {

@@ -9,7 +9,7 @@ public static class MazeText
     public static string OfStage(int stageNumber)
     {
         var previous = GameEngine.HasCurrent ? GameEngine.Current : null;
-        var engine = new GameEngine();
+        using var engine = new GameEngine();
         try
         {
             var (width, height, _) = StageController.StageSize(stageNumber);

@@ -218,6 +218,6 @@ public class Spider : EnemyBase
         }
     }
 
-    // The one place the class library's generator is made: a fresh, runtime-seeded one per pick.
-    private static Random DefaultWanderRandom() => new();
+    // A fresh, runtime-seeded generator of the class library per pick.
+    private static Random DefaultWanderRandom() => TimeSeededRandom.Create();
 }

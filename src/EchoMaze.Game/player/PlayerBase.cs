@@ -149,7 +149,7 @@ public class PlayerBase : Component
         rigid = GetComponent<Rigidbody>();
         logBuffer = [];
         replayLog = ReplayLog.None;
-        saveDataPath = AttemptFile.PathFor(GameObject.Engine.DataFolder, Scenes.ActiveSceneName, StageController.CurrentStageNumber, DateTime.Now);
+        saveDataPath = AttemptFile.PathFor(GameObject.Engine.DataFolder, Scenes.ActiveSceneName, StageController.CurrentStageNumber, Time.LocalNow);
         EngineLog.Log(saveDataPath);
         anim = GetComponentInChildren<Animator>(includeInactive: true);
         if (anim is not null)

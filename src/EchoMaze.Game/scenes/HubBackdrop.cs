@@ -5,7 +5,8 @@ namespace EchoMaze.Game;
 
 /// <summary>
 /// The hub's scenery: maze stones drifting in the dusk around the carousel's helix, and a dotted road
-/// joining the symbols. Laid out from a fixed seed so every visit looks the same.
+/// joining the symbols. Laid out from a fixed seed of its own generator (never the game's) so every
+/// visit looks the same.
 /// </summary>
 internal static class HubBackdrop
 {
@@ -17,18 +18,18 @@ internal static class HubBackdrop
     public static void Build()
     {
         var root = new GameObject("Backdrop");
-        var random = new Random(2024);
+        var random = new RandomGenerator(2024);
         for (int i = 0; i < 55; i++)
         {
-            float angle = (float)(random.NextDouble() * MathF.Tau);
-            float radius = 17 + ((float)random.NextDouble() * 26);
-            float z = -5 + ((float)random.NextDouble() * 90);
-            float size = 0.8f + ((float)random.NextDouble() * 2.2f);
+            float angle = random.Value * MathF.Tau;
+            float radius = 17 + (random.Value * 26);
+            float z = -5 + (random.Value * 90);
+            float size = 0.8f + (random.Value * 2.2f);
             var stone = new GameObject("FloatingStone");
             stone.Transform.SetParent(root.Transform, worldPositionStays: false);
             stone.Transform.LocalPosition = new Vector3(radius * MathF.Sin(angle), radius * MathF.Cos(angle), z);
-            stone.Transform.LocalRotation = Quat.Euler(random.Next(0, 360), random.Next(0, 360), random.Next(0, 360));
-            var color = StoneColors[random.Next(StoneColors.Length)];
+            stone.Transform.LocalRotation = Quat.Euler(random.Range(0, 360), random.Range(0, 360), random.Range(0, 360));
+            var color = StoneColors[random.Range(0, StoneColors.Length)];
             ModelParts.Shape(stone, MeshShape.Box, new Vector3(size, size * 0.5f, size), Vector3.Zero, color);
             ModelParts.Shape(stone, MeshShape.Box, new Vector3(size * 0.92f, size * 0.08f, size * 0.92f), new Vector3(0, size * 0.29f, 0), Color.Lerp(color, Color.White, 0.25f));
         }
