@@ -28,6 +28,7 @@ public sealed class TextFitTests(SharedWindow shared)
         ("GameOverDialog/Title", [GameTexts.GameOverTitle], "{text}"),
         ("GameOverDialog/Message", [GameTexts.HpEmptyReason, GameTexts.EnemyReachedChildReason], "{text}"),
         ("GameOverDialog/MessageInEnglish", [GameTexts.HpEmptyReasonInEnglish, GameTexts.EnemyReachedChildReasonInEnglish], "{text}"),
+        ("BossHpText", [GameTexts.BossLabel], "{text} 250 / 500"),
         ("MenuButton", [GameTexts.Menu], "{text}"),
         ("PauseCard/Title", [GameTexts.Paused], "{text}"),
         ("PauseCard/ResumeEntry", [GameTexts.Resume], "{text}"),

@@ -17,10 +17,10 @@ public static class BossApproach
     public const float Reach = 3.2f + 1.5f - 0.5f;
 
     /// <summary>A shot passing nearer than this to a cell's centre makes the cell unsafe.</summary>
-    public const float ShotDanger = 1.1f;
+    public const float ShotDanger = 1.3f;
 
     /// <summary>Seconds ahead that shots are watched.</summary>
-    public const float Lookahead = 1.2f;
+    public const float Lookahead = 1.5f;
 
     /// <summary>
     /// The cell the user's body should walk to next in the running attempt, or null when no spider is left

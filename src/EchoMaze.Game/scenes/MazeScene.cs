@@ -64,6 +64,7 @@ internal static class MazeScene
         player.ControllAreaCircle = UiImage(afterStart, "ControllAreaCircle", UIShape.Ring, new Vector2(220, 220), Color.White.WithAlpha(0.55f));
         player.SwipeCircle = UiImage(afterStart, "SwipeCircle", UIShape.Circle, new Vector2(96, 96), Color.FromHex(0xFFFFFF, 0.75f));
         MazeUi.HpBar(afterStart);
+        BossHpBarUi.Build(afterStart);
 
         var countdown = new GameObject("StartCountdown").AddComponent<UIText>();
         countdown.Anchor = new Vector2(0.5f, 0.5f);

@@ -21,8 +21,10 @@ internal static class ProjectileTemplates
     private static readonly Color BulletCore = Color.FromHex(0xFFF7C2);
     private static readonly Color BulletGlow = Color.FromHex(0xFFC23D, 0.4f);
     private static readonly Color Spark = Color.FromHex(0xFFB02E, 0.9f);
-    private static readonly Color BlessCore = Color.FromHex(0xB24DFF);
-    private static readonly Color BlessGlow = Color.FromHex(0x7A2BD9, 0.35f);
+    private static readonly Color BlessCore = Color.FromHex(0xC04DFF);
+    private static readonly Color BlessGlow = Color.FromHex(0x9B3BFF, 0.32f);
+    private static readonly Color BlessHeart = Color.FromHex(0xFFF0FF);
+    private static readonly Color BlessSpark = Color.FromHex(0xE08CFF, 0.85f);
 
     public static Template Bullet() => new("Bullet", () =>
     {
@@ -59,8 +61,25 @@ internal static class ProjectileTemplates
         var trigger = go.AddComponent<SphereCollider>();
         trigger.IsTrigger = true;
         trigger.Radius = BlessRadius;
-        Glow(Shape(go, MeshShape.Sphere, new Vector3(0.34f), Vector3.Zero, BlessCore), 0.8f);
-        Glow(Shape(go, MeshShape.Sphere, new Vector3(0.7f), Vector3.Zero, BlessGlow), 0.6f);
+        // A white-hot heart in a violet shell and a wide haze: it reads against floors, walls and sky
+        // alike, and the haze shows the shot's full reach, a little beyond what it hits.
+        Glow(Shape(go, MeshShape.Sphere, new Vector3(0.24f), Vector3.Zero, BlessHeart), 1f);
+        Glow(Shape(go, MeshShape.Sphere, new Vector3(0.46f), Vector3.Zero, BlessCore), 0.85f);
+        Glow(Shape(go, MeshShape.Sphere, new Vector3(0.8f), Vector3.Zero, BlessGlow), 0.7f);
+
+        var trail = go.AddComponent<ParticleEmitter>();
+        trail.PlayOnAwake = true;
+        trail.Loop = true;
+        trail.Duration = 1f;
+        trail.RateOverTime = 24;
+        trail.MaxParticles = 8;
+        trail.StartLifetime = 0.3f;
+        trail.StartSize = 0.26f;
+        trail.StartSpeed = 0.2f;
+        trail.SpreadAngle = 180;
+        trail.EndSizeFactor = 0.2f;
+        trail.StartColor = BlessSpark;
+        trail.FadeOut = true;
         go.AddComponent<EnemyBless>().Collider = trigger;
         return go;
     });

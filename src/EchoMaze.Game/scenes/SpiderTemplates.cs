@@ -161,9 +161,9 @@ internal static class SpiderTemplates
         var leg = new GameObject("Leg" + index);
         leg.Transform.SetParent(rig.Transform, worldPositionStays: false);
         bool breakable = Array.IndexOf(BreakableLegIndices, index) >= 0;
-        var upper = Part(leg, "Femur", MeshShape.Capsule, new Vector3(0.26f, 1, 0.26f), Vector3.Zero, LegColor);
-        var lower = Part(leg, "Tibia", MeshShape.Capsule, new Vector3(0.2f, 1, 0.2f), Vector3.Zero, LegColor);
-        var knee = Part(leg, "Knee", MeshShape.Sphere, new Vector3(breakable ? 0.42f : 0.34f), Vector3.Zero, breakable ? WeakBand : Joint);
+        var upper = Part(leg, "Femur", MeshShape.Capsule, new Vector3(0.36f, 1, 0.36f), Vector3.Zero, LegColor);
+        var lower = Part(leg, "Tibia", MeshShape.Capsule, new Vector3(0.26f, 1, 0.26f), Vector3.Zero, LegColor);
+        var knee = Part(leg, "Knee", MeshShape.Sphere, new Vector3(breakable ? 0.5f : 0.4f), Vector3.Zero, breakable ? WeakBand : Joint);
         if (breakable)
         {
             Glow(knee, 0.35f);

@@ -30,6 +30,9 @@ public static class GameTexts
     public static readonly LocalText HpEmptyReasonInEnglish = LocalText.Same("Your HP ran out.");
     public static readonly LocalText EnemyReachedChildReasonInEnglish = LocalText.Same("An oni got to a child.");
 
+    // The bosses' HP bar, before their hit points.
+    public static readonly LocalText BossLabel = new("ボス", "BOSS");
+
     // The maze scene's menu.
     public static readonly LocalText Menu = new("メニュー", "Menu");
     public static readonly LocalText Restart = new("やり直す", "Restart");
