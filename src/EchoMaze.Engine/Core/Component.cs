@@ -12,7 +12,8 @@ namespace EchoMaze.Engine;
 /// <item><see cref="OnEnable"/> — after <see cref="Awake"/> and each time the object becomes active again.</item>
 /// <item><see cref="FixedUpdate"/> — once per due physics step (0.02 s of scaled time), before the physics
 /// world steps; then the trigger hooks of that step: <see cref="OnTriggerEnter"/>, <see cref="OnTriggerStay"/>,
-/// <see cref="OnTriggerExit"/>.</item>
+/// <see cref="OnTriggerExit"/>, then those of the 2D world (<see cref="OnTriggerEnter2D"/>, <see cref="OnTriggerStay2D"/>,
+/// <see cref="OnTriggerExit2D"/>).</item>
 /// <item><see cref="Start"/> — the start step, once, before the first <see cref="Update"/>, in creation order.
 /// Components created during another's start step start in the same pass, after their creator.</item>
 /// <item><see cref="Update"/> — the per-frame step.</item>
@@ -156,6 +157,21 @@ public abstract class Component
 
     /// <summary>The overlap ended, also when one side was deactivated or destroyed.</summary>
     protected internal virtual void OnTriggerExit(Collider other)
+    {
+    }
+
+    /// <summary>A 2D collider began to overlap one of this object's 2D colliders (at least one is a trigger).</summary>
+    protected internal virtual void OnTriggerEnter2D(Collider2D other)
+    {
+    }
+
+    /// <summary>The 2D overlap lasted through another physics step.</summary>
+    protected internal virtual void OnTriggerStay2D(Collider2D other)
+    {
+    }
+
+    /// <summary>The 2D overlap ended, also when one side was deactivated or destroyed.</summary>
+    protected internal virtual void OnTriggerExit2D(Collider2D other)
     {
     }
 

@@ -15,6 +15,7 @@ internal enum ComponentHooks
     FixedUpdate = 2,
     LateUpdate = 4,
     Triggers = 8,
+    Triggers2D = 16,
 }
 
 internal static class ComponentHookTable
@@ -46,6 +47,13 @@ internal static class ComponentHookTable
             || Overrides(type, "OnTriggerExit", collider))
         {
             hooks |= ComponentHooks.Triggers;
+        }
+
+        Type[] collider2D = [typeof(Collider2D)];
+        if (Overrides(type, "OnTriggerEnter2D", collider2D) || Overrides(type, "OnTriggerStay2D", collider2D)
+            || Overrides(type, "OnTriggerExit2D", collider2D))
+        {
+            hooks |= ComponentHooks.Triggers2D;
         }
 
         return hooks;
