@@ -4,22 +4,24 @@ namespace EchoMaze.Engine;
 
 /// <summary>
 /// Base of every game class that lives on a scene object. The engine calls the hooks below; a component
-/// overrides the ones it needs. Their order in one frame, fixed by <see cref="GameEngine.Step"/>:
-/// <list type="number">
-/// <item><see cref="Awake"/> — the creation step: when the component is added to an active object, or when
-/// its object first becomes active. Objects built from a template or by a scene builder awake together once
-/// the whole tree is built, in creation order, so every field the builder sets is there.</item>
-/// <item><see cref="OnEnable"/> — after <see cref="Awake"/> and each time the object becomes active again.</item>
-/// <item><see cref="FixedUpdate"/> — once per due physics step (0.02 s of scaled time), before the physics
-/// world steps; then the trigger hooks of that step: <see cref="OnTriggerEnter"/>, <see cref="OnTriggerStay"/>,
-/// <see cref="OnTriggerExit"/>, then those of the 2D world (<see cref="OnTriggerEnter2D"/>, <see cref="OnTriggerStay2D"/>,
-/// <see cref="OnTriggerExit2D"/>).</item>
-/// <item><see cref="Start"/> — the start step, once, before the first <see cref="Update"/>, in creation order.
-/// Components created during another's start step start in the same pass, after their creator.</item>
-/// <item><see cref="Update"/> — the per-frame step.</item>
-/// <item>Timed sequences resume (<see cref="StartSequence"/>).</item>
-/// <item><see cref="LateUpdate"/> — after every update; cameras follow here.</item>
-/// <item><see cref="OnDestroy"/> — at the end of the frame in which destruction was asked for.</item>
+/// overrides the ones it needs. When each runs within a frame is written once, at <see cref="GameEngine.Step"/>;
+/// what each hook is for:
+/// <list type="bullet">
+/// <item><see cref="Awake"/>: the creation step, when the component is added to an active object or its object
+/// first becomes active. Objects built from a template or by a scene builder awake together once the whole
+/// tree is built, in creation order, so every field the builder sets is there.</item>
+/// <item><see cref="OnEnable"/>: after <see cref="Awake"/> and each time the object becomes active again;
+/// <see cref="OnDisable"/> when it stops being active.</item>
+/// <item><see cref="Start"/>: the start step, once, at the start of the first frame the component lives in:
+/// before its first physics step and its first <see cref="Update"/>.</item>
+/// <item><see cref="FixedUpdate"/>: once per due physics step (0.02 s of scaled time), before the physics
+/// world steps; the trigger hooks of that step (<see cref="OnTriggerEnter"/>, <see cref="OnTriggerStay"/>,
+/// <see cref="OnTriggerExit"/>, then the 2D world's <see cref="OnTriggerEnter2D"/>, <see cref="OnTriggerStay2D"/>,
+/// <see cref="OnTriggerExit2D"/>) follow the worlds' steps.</item>
+/// <item><see cref="Update"/>: the per-frame step, after the frame's physics steps; timed sequences
+/// (<see cref="StartSequence"/>) resume after every update.</item>
+/// <item><see cref="LateUpdate"/>: after the timed sequences; cameras follow here.</item>
+/// <item><see cref="OnDestroy"/>: at the end of the frame in which destruction was asked for.</item>
 /// </list>
 /// Only components whose object is active in the hierarchy and that are <see cref="Enabled"/> get
 /// start, update, fixed and late steps.

@@ -215,11 +215,24 @@ public sealed class GameEngine : IDisposable
     }
 
     /// <summary>
-    /// Runs one frame of <paramref name="realDeltaSeconds"/> of real time:
-    /// clock; start steps of what was created since the last frame (so a new scene is built before it
-    /// meets physics); the due physics steps (fixed updates, world step, trigger hooks); start steps of
-    /// anything created there; updates; timed sequences; late updates; then the destruction asked for
-    /// during the frame and last a scene load asked for during it.
+    /// Runs one frame of <paramref name="realDeltaSeconds"/> of real time. This is the frame order, written
+    /// here once; every rule of timing in the game follows from it:
+    /// <list type="number">
+    /// <item>The clock: real time cut to <see cref="GameClock.MaxFrameTime"/>, scaled by the time scale; the
+    /// frame counter goes up by one. A paused engine skips to the end of the frame (step 8).</item>
+    /// <item>Start steps of the components that have not started, in creation order, so a new scene is built
+    /// before it meets physics; a component created in this pass starts in it, after its creator.</item>
+    /// <item>The physics steps that are due, at most <see cref="MaxPhysicsStepsPerFrame"/> (the time left over
+    /// is dropped): each runs every FixedUpdate, then every physics world (3D, 2D), in the order it joined,
+    /// steps and sends the trigger hooks of that step (enters, stays, exits).</item>
+    /// <item>Start steps of what the physics steps created.</item>
+    /// <item>Update of every live, enabled component, in creation order.</item>
+    /// <item>Timed sequences resume.</item>
+    /// <item>LateUpdate (the camera brain follows here).</item>
+    /// <item>The end of the frame: the destruction asked for during it (OnDisable, OnDestroy), then a scene
+    /// load asked for during it.</item>
+    /// </list>
+    /// The host draws after the frame; drawing only reads state.
     /// </summary>
     public void Step(double realDeltaSeconds)
     {
