@@ -152,8 +152,9 @@ public class DrawListTests
     }
 
     [Theory]
-    [InlineData(0.26f, 40f, MeshDetail.Low)] // a bullet across the maze
-    [InlineData(0.26f, 4f, MeshDetail.Medium)]
+    [InlineData(0.26f, 40f, MeshDetail.Low)] // a bullet across the maze: 5 pixels
+    [InlineData(0.52f, 15f, MeshDetail.Small)] // a bullet's glow in a fight: 27 pixels
+    [InlineData(0.26f, 4f, MeshDetail.Medium)] // 50 pixels
     [InlineData(1.5f, 4f, MeshDetail.High)] // a body close to the camera
     public void Curved_shapes_are_cut_as_finely_as_their_size_on_screen_calls_for(float size, float distance, MeshDetail expected)
     {

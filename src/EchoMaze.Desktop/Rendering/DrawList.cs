@@ -96,6 +96,12 @@ public sealed class DrawList
             + new Vector3(world.M21, world.M22, world.M23).LengthSquared()
             + new Vector3(world.M31, world.M32, world.M33).LengthSquared());
 
+    /// <summary>The longest of the unit box's three edges once taken into the world: a shape's size across.</summary>
+    public static float LargestExtent(in Matrix4x4 world) =>
+        MathF.Sqrt(MathF.Max(
+            new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
+
     private void AddRenderer(MeshRenderer r, in DrawView view, StaticBatch? batch)
     {
         if (!r.IsAlive || !r.Enabled || r.Size.X == 0 || r.Size.Y == 0 || r.Size.Z == 0 || !r.GameObject.ActiveInHierarchy)
@@ -117,7 +123,7 @@ public sealed class DrawList
         }
 
         float distance = Vector3.Distance(position, view.Position);
-        float pixels = 2 * radius * view.FocalPixels / MathF.Max(distance, 0.01f);
+        float pixels = LargestExtent(world) * view.FocalPixels / MathF.Max(distance, 0.01f);
         var key = MeshKey.Of(r.Shape, MeshKey.DetailFor(pixels), CapHeightOf(r));
         var item = new DrawItem(key, world, r.Color, Math.Clamp(r.Emission, 0, 1), distance);
         if (r.Transparent)

@@ -31,16 +31,18 @@ public readonly record struct MeshKey(MeshShape Shape, MeshDetail Detail, byte C
     public static int SegmentsOf(MeshDetail detail) => detail switch
     {
         MeshDetail.Low => 8,
-        MeshDetail.Medium => 16,
+        MeshDetail.Small => 12,
+        MeshDetail.Medium => 20,
         _ => ShapeMeshBuilder.Segments,
     };
 
     /// <summary>
-    /// The detail for a shape whose bounding ball covers about <paramref name="pixels"/> across on screen:
-    /// a few dozen triangles for a bullet across the maze, the full cut for a body close to the camera.
+    /// The detail for a shape about <paramref name="pixels"/> across on screen: a few dozen triangles for
+    /// a bullet across the maze (48 at 8 segments), the full cut for a body close to the camera. The
+    /// software rasteriser pays for every triangle, so each level is as coarse as still looks round.
     /// </summary>
     public static MeshDetail DetailFor(float pixels) =>
-        pixels < 16 ? MeshDetail.Low : pixels < 96 ? MeshDetail.Medium : MeshDetail.High;
+        pixels < 12 ? MeshDetail.Low : pixels < 32 ? MeshDetail.Small : pixels < 90 ? MeshDetail.Medium : MeshDetail.High;
 
     public MeshData Build()
     {
@@ -60,6 +62,7 @@ public readonly record struct MeshKey(MeshShape Shape, MeshDetail Detail, byte C
 public enum MeshDetail : byte
 {
     Low,
+    Small,
     Medium,
     High,
 }
