@@ -7,27 +7,17 @@ public class UiPainterTests
     [InlineData(16f, 0.5f)]
     [InlineData(3f, 0.4f)]
     [InlineData(200f, 0.9f)]
-    public void Stacked_shadow_layers_darken_smoothly_from_nothing_outside_to_the_full_strength_inside(float blur, float strength)
+    public void A_soft_shadow_darkens_smoothly_from_nothing_outside_to_the_full_strength_inside(float blur, float strength)
     {
-        var layers = UiPainter.ShadowLayers(blur, strength).ToList();
+        var profile = UiPainter.ShadowProfile(blur, strength).ToList();
 
-        // Opacity where k + 1 layers overlap, composited the way the blender stacks them.
-        float covered = 0, previous = 0, largestStep = 0;
-        var reach = new List<float>();
-        foreach (var (grow, alpha) in layers)
-        {
-            Assert.InRange(alpha, 0f, 1f);
-            covered = 1 - ((1 - covered) * (1 - alpha));
-            Assert.True(covered >= previous, "the shadow lightens towards its middle");
-            largestStep = MathF.Max(largestStep, covered - previous);
-            previous = covered;
-            reach.Add(grow);
-        }
-
-        Assert.Equal(strength, covered, 4);
-        Assert.Equal(blur / 2, reach[0], 4);
-        Assert.True(reach.SequenceEqual(reach.OrderByDescending(r => r)), "layers are not outermost first");
-        // No band stands out: no step is more than a fifth of the whole.
-        Assert.True(largestStep <= strength / 5, $"a step of {largestStep} in {strength}");
+        Assert.Equal((blur / 2, 0f), profile[0]);
+        Assert.Equal(-blur / 2, profile[^1].Grow, 4);
+        Assert.Equal(strength, profile[^1].Alpha, 4);
+        Assert.True(profile.Select(p => p.Grow).SequenceEqual(profile.Select(p => p.Grow).OrderByDescending(g => g)), "outlines are not outermost first");
+        var steps = profile.Zip(profile.Skip(1), (a, b) => b.Alpha - a.Alpha).ToList();
+        Assert.All(steps, step => Assert.True(step >= 0, "the shadow lightens towards its middle"));
+        // No band stands out: between two outlines the opacity rises by at most a fifth of the whole.
+        Assert.True(steps.Max() <= strength / 5, $"a step of {steps.Max()} in {strength}");
     }
 }

@@ -6,15 +6,19 @@ namespace EchoMaze.Desktop;
 
 /// <summary>
 /// The UI's drawing primitives in top-left window pixels: rounded shapes by corner radius, soft
-/// shadows made of stacked translucent layers (no blur shader needed), and the play icon.
+/// shadows made of bands of blended opacity (no blur shader needed), and the play icon.
 /// </summary>
 internal static class UiPainter
 {
-    private const int MaxShadowLayers = 32;
+    private const int ShadowSteps = 8;
     private const int CornerSegments = 12;
 
     /// <summary>Shadows are a cool near-black, which reads as shade on the sky and grass colours.</summary>
     private static readonly Raylib_cs.Color ShadowInk = new(10, 16, 30, 255);
+
+    // Outline buffers shared by every shadow: the user interface is drawn on one thread.
+    private static Vector2[] outlineA = new Vector2[64];
+    private static Vector2[] outlineB = new Vector2[64];
 
     public static Raylib_cs.Color WithAlpha(Raylib_cs.Color c, float alpha) =>
         c with { A = (byte)Math.Clamp(MathF.Round(c.A * alpha), 0, 255) };
@@ -42,42 +46,166 @@ internal static class UiPainter
     }
 
     /// <summary>A shadow under a rounded rectangle: darkest under it, fading out over <paramref name="blur"/> pixels.</summary>
-    public static void RoundedShadow(Rectangle rect, float radius, float blur, Vector2 offset, float strength)
+    public static void RoundedShadow(Rectangle rect, float radius, float blur, Vector2 offset, float strength) =>
+        SoftShadow(new RoundedOutline(rect with { X = rect.X + offset.X, Y = rect.Y + offset.Y }, radius), blur, strength);
+
+    public static void CircleShadow(Vector2 centre, float radius, float blur, Vector2 offset, float strength) =>
+        SoftShadow(new CircleOutline(centre + offset, radius, RingSegments(radius + (blur / 2))), blur, strength);
+
+    /// <summary>
+    /// How dark a soft shadow is along its outlines, outermost first: how far each reaches past the shape
+    /// (half the blur out to half the blur in) and the opacity there, a smoothstep from nothing at the
+    /// outer edge to <paramref name="strength"/> inside. Between two outlines the opacity is blended, and
+    /// every pixel is covered once, so a wide shadow costs a software renderer no more than its area.
+    /// </summary>
+    internal static IEnumerable<(float Grow, float Alpha)> ShadowProfile(float blur, float strength)
     {
-        var shifted = rect with { X = rect.X + offset.X, Y = rect.Y + offset.Y };
-        foreach (var (grow, alpha) in ShadowLayers(blur, strength))
+        for (int k = 0; k <= ShadowSteps; k++)
         {
-            Rounded(UiGeometry.Grow(shifted, grow), MathF.Max(0, radius + grow), WithAlpha(ShadowInk, alpha));
+            yield return ProfileAt(k, blur, strength);
         }
     }
 
-    public static void CircleShadow(Vector2 centre, float radius, float blur, Vector2 offset, float strength)
+    private static (float Grow, float Alpha) ProfileAt(int k, float blur, float strength)
     {
-        foreach (var (grow, alpha) in ShadowLayers(blur, strength))
+        float t = (float)k / ShadowSteps;
+        return ((blur / 2) - (blur * t), strength * t * t * (3 - (2 * t)));
+    }
+
+    /// <summary>Bands of blended opacity between the profile's outlines, then the inside at full strength.</summary>
+    private static void SoftShadow<T>(in T shape, float blur, float strength)
+        where T : struct, IOutline
+    {
+        if (strength <= 0)
         {
-            if (radius + grow > 0)
+            return;
+        }
+
+        int count = shape.PointCount;
+        if (outlineA.Length < count)
+        {
+            outlineA = new Vector2[count];
+            outlineB = new Vector2[count];
+        }
+
+        var outer = outlineA.AsSpan(0, count);
+        var inner = outlineB.AsSpan(0, count);
+        float outerAlpha = 0;
+        for (int k = 0; k <= ShadowSteps; k++)
+        {
+            var (grow, alpha) = ProfileAt(k, blur, strength);
+            shape.Trace(grow, inner);
+            if (k > 0)
             {
-                Circle(centre + offset, radius + grow, WithAlpha(ShadowInk, alpha));
+                Band(outer, outerAlpha, inner, alpha);
+            }
+
+            var swap = outer;
+            outer = inner;
+            inner = swap;
+            outerAlpha = alpha;
+        }
+
+        Fill(outer, outerAlpha);
+    }
+
+    private static void Band(ReadOnlySpan<Vector2> outer, float outerAlpha, ReadOnlySpan<Vector2> inner, float innerAlpha)
+    {
+        var a = WithAlpha(ShadowInk, outerAlpha);
+        var b = WithAlpha(ShadowInk, innerAlpha);
+        Rlgl.CheckRenderBatchLimit(outer.Length * 6);
+        Rlgl.Begin(DrawMode.Triangles);
+        for (int i = 0; i < outer.Length; i++)
+        {
+            int j = (i + 1) % outer.Length;
+            // The points run clockwise on screen; raylib keeps triangles wound the other way.
+            Vertex(outer[i], a);
+            Vertex(inner[i], b);
+            Vertex(outer[j], a);
+            Vertex(outer[j], a);
+            Vertex(inner[i], b);
+            Vertex(inner[j], b);
+        }
+
+        Rlgl.End();
+    }
+
+    private static void Fill(ReadOnlySpan<Vector2> points, float alpha)
+    {
+        var ink = WithAlpha(ShadowInk, alpha);
+        var centre = Vector2.Zero;
+        foreach (var p in points)
+        {
+            centre += p;
+        }
+
+        centre /= points.Length;
+        Rlgl.CheckRenderBatchLimit(points.Length * 3);
+        Rlgl.Begin(DrawMode.Triangles);
+        for (int i = 0; i < points.Length; i++)
+        {
+            Vertex(centre, ink);
+            Vertex(points[(i + 1) % points.Length], ink);
+            Vertex(points[i], ink);
+        }
+
+        Rlgl.End();
+    }
+
+    private static void Vertex(Vector2 p, Raylib_cs.Color c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    /// <summary>A closed outline, clockwise on screen, traced at a distance out from (or in from) a shape.</summary>
+    private interface IOutline
+    {
+        int PointCount { get; }
+
+        void Trace(float grow, Span<Vector2> points);
+    }
+
+    private readonly struct RoundedOutline(Rectangle rect, float radius) : IOutline
+    {
+        public int PointCount => 4 * (CornerSegments + 1);
+
+        /// <summary>From the top of the right-hand corner round, each corner an arc.</summary>
+        public void Trace(float grow, Span<Vector2> points)
+        {
+            var r = UiGeometry.Grow(rect, grow);
+            float corner = Math.Clamp(radius + grow, 0, MathF.Max(0, MathF.Min(r.Width, r.Height)) / 2);
+            int n = 0;
+            for (int c = 0; c < 4; c++)
+            {
+                var centre = c switch
+                {
+                    0 => new Vector2(r.X + r.Width - corner, r.Y + corner),
+                    1 => new Vector2(r.X + r.Width - corner, r.Y + r.Height - corner),
+                    2 => new Vector2(r.X + corner, r.Y + r.Height - corner),
+                    _ => new Vector2(r.X + corner, r.Y + corner),
+                };
+                for (int s = 0; s <= CornerSegments; s++)
+                {
+                    float a = (MathF.PI / 2 * (c - 1)) + (MathF.PI / 2 * s / CornerSegments);
+                    points[n++] = centre + (corner * new Vector2(MathF.Cos(a), MathF.Sin(a)));
+                }
             }
         }
     }
 
-    /// <summary>
-    /// The layers of a soft shadow, outermost first: how far each reaches past the shape (half the blur
-    /// out to half the blur in) and its opacity, chosen so that the stacked layers fade smoothly (a
-    /// smoothstep from 0 at the outer edge to <paramref name="strength"/> inside) instead of in bands.
-    /// </summary>
-    internal static IEnumerable<(float Grow, float Alpha)> ShadowLayers(float blur, float strength)
+    private readonly struct CircleOutline(Vector2 centre, float radius, int segments) : IOutline
     {
-        int layers = Math.Clamp((int)MathF.Ceiling(blur / 1.5f), 8, MaxShadowLayers);
-        float below = 0;
-        for (int k = 0; k < layers; k++)
+        public int PointCount => segments;
+
+        public void Trace(float grow, Span<Vector2> points)
         {
-            float t = (k + 1f) / layers;
-            float target = strength * t * t * (3 - (2 * t));
-            float alpha = 1 - ((1 - target) / (1 - below));
-            below = target;
-            yield return ((blur / 2) - (blur * k / layers), alpha);
+            float r = MathF.Max(0, radius + grow);
+            for (int i = 0; i < points.Length; i++)
+            {
+                float a = 2 * MathF.PI * i / points.Length;
+                points[i] = centre + (r * new Vector2(MathF.Cos(a), MathF.Sin(a)));
+            }
         }
     }
 

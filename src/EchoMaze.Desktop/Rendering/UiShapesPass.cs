@@ -13,6 +13,7 @@ namespace EchoMaze.Desktop;
 public sealed class UiShapesPass : IOverlayPass
 {
     private readonly UiFont font;
+    private readonly TextLayoutCache layouts = new();
 
     public UiShapesPass(UiFont font) => this.font = font;
 
@@ -23,9 +24,10 @@ public sealed class UiShapesPass : IOverlayPass
     {
         var window = new Vector2(width, height);
         var pressed = PressedButton?.Invoke();
-        foreach (var component in engine.Components)
+        var components = engine.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (component is not UIElement element || !element.IsActiveAndEnabled)
+            if (components[i] is not UIElement element || !element.IsActiveAndEnabled)
             {
                 continue;
             }
@@ -114,7 +116,7 @@ public sealed class UiShapesPass : IOverlayPass
         // With an icon, the icon and the label sit side by side, centred together; a label too long for
         // the button (a longer translation) is set smaller rather than spilling over its edges.
         float size = MathF.Round(rect.Height * 0.4f);
-        float labelWidth = UiTextLayout.Lines(button.Label).Max(line => font.Measure(line, size).X);
+        float labelWidth = layouts.Widest(button, button.Label, size, font);
         float iconWidth = button.Icon == UIIcon.None ? 0 : size * 1.2f;
         float room = (rect.Width * 0.88f) - iconWidth;
         if (labelWidth > room && room > 0)
@@ -131,7 +133,7 @@ public sealed class UiShapesPass : IOverlayPass
         }
 
         var labelBox = new Rectangle(left + iconWidth, rect.Y, labelWidth, rect.Height);
-        foreach (var line in UiTextLayout.Arrange(button.Label, labelBox, size, TextAlignment.Center, l => font.Measure(l, size).X))
+        foreach (var line in layouts.Arrange(button, button.Label, labelBox, size, TextAlignment.Center, font))
         {
             font.Draw(line.Text, line.TopLeft, size, ink);
         }
@@ -185,7 +187,7 @@ public sealed class UiShapesPass : IOverlayPass
         float size = MathF.Max(1, MathF.Round(UiGeometry.FontPixels(text, window)));
         if (text.ShrinkToFit)
         {
-            float widest = UiTextLayout.Lines(text.Text).Max(line => font.Measure(line, size).X);
+            float widest = layouts.Widest(text, text.Text, size, font);
             if (widest > rect.Width && rect.Width > 0)
             {
                 size = MathF.Max(1, MathF.Floor(size * rect.Width / widest));
@@ -197,7 +199,7 @@ public sealed class UiShapesPass : IOverlayPass
         bool shadowed = Luminance(text.Color) > 0.8f;
         var shadow = UiPainter.WithAlpha(new Raylib_cs.Color(10, 16, 30, 255), 0.45f * text.Color.A);
         var offset = new Vector2(0, MathF.Max(1, MathF.Round(size * 0.05f)));
-        foreach (var line in UiTextLayout.Arrange(text.Text, rect, size, text.Alignment, l => font.Measure(l, size).X))
+        foreach (var line in layouts.Arrange(text, text.Text, rect, size, text.Alignment, font))
         {
             if (shadowed)
             {
