@@ -23,9 +23,11 @@ public sealed class CameraBrain : Component
     {
         float dt = Time.DeltaTime;
         VirtualCamera? best = null;
-        foreach (var vcam in GameObject.Engine.FindAll<VirtualCamera>())
+        // An index walk rather than FindAll: this runs every frame and must not allocate.
+        var components = GameObject.Engine.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (!vcam.Enabled)
+            if (components[i] is not VirtualCamera { IsAlive: true, Enabled: true } vcam || !vcam.GameObject.ActiveInHierarchy)
             {
                 continue;
             }

@@ -51,6 +51,11 @@ public abstract class Component
             }
 
             enabled = value;
+            if (value && !Started && gameObject is not null)
+            {
+                gameObject.Engine.QueueStart(this);
+            }
+
             if (IsAlive && GameObject.ActiveInHierarchy && Awoken)
             {
                 if (value)

@@ -24,8 +24,12 @@ public sealed class GameEngine : IDisposable
 
     private readonly List<GameObject> objects = [];
     private readonly List<Component> components = [];
-    private List<Component> toStart = [];
-    private List<Component> stillWaiting = [];
+    private readonly List<Component> toStart = [];
+
+    // The components that have each per-frame hook, in creation order: a phase walks only those.
+    private readonly List<Component> withUpdate = [];
+    private readonly List<Component> withFixedUpdate = [];
+    private readonly List<Component> withLateUpdate = [];
     private readonly List<Component> toAwake = [];
     private readonly List<GameObject> toDestroy = [];
     private readonly List<Component> componentsToDestroy = [];
@@ -316,6 +320,21 @@ public sealed class GameEngine : IDisposable
     {
         component.CreationIndex = nextCreationIndex++;
         components.Add(component);
+        if ((component.Hooks & ComponentHooks.Update) != 0)
+        {
+            withUpdate.Add(component);
+        }
+
+        if ((component.Hooks & ComponentHooks.FixedUpdate) != 0)
+        {
+            withFixedUpdate.Add(component);
+        }
+
+        if ((component.Hooks & ComponentHooks.LateUpdate) != 0)
+        {
+            withLateUpdate.Add(component);
+        }
+
         toStart.Add(component);
         if (buildDepth > 0)
         {
@@ -329,6 +348,7 @@ public sealed class GameEngine : IDisposable
 
     internal void OnComponentActivated(Component c)
     {
+        QueueStart(c);
         if (!c.Awoken)
         {
             if (buildDepth > 0)
@@ -403,23 +423,21 @@ public sealed class GameEngine : IDisposable
             return;
         }
 
-        // Components on objects that were never active wait here, pooled projectiles for example; the two
-        // lists swap so that carrying them over from frame to frame allocates nothing.
-        var waiting = stillWaiting;
-        waiting.Clear();
-        // Index loop: components created inside a start step join the end of this pass.
+        // Activations queue components in the order they happen; start steps go in creation order.
+        if (!IsInCreationOrder(toStart))
+        {
+            toStart.Sort(static (a, b) => a.CreationIndex.CompareTo(b.CreationIndex));
+        }
+
+        // Index loop: components created inside a start step join the end of this pass. A component on an
+        // object that is not active (a pooled projectile) or that is disabled leaves the queue: it comes back
+        // when it is activated or enabled, so thousands of idle ones cost nothing per frame.
         for (int i = 0; i < toStart.Count; i++)
         {
             var c = toStart[i];
             // A component whose object is already on its way out never starts.
-            if (!c.IsAlive || c.Started || c.GameObject.IsDestroying)
+            if (!c.IsAlive || c.Started || c.GameObject.IsDestroying || !c.Awoken || !c.IsActiveAndEnabled)
             {
-                continue;
-            }
-
-            if (!c.Awoken || !c.IsActiveAndEnabled)
-            {
-                waiting.Add(c);
                 continue;
             }
 
@@ -428,7 +446,28 @@ public sealed class GameEngine : IDisposable
         }
 
         toStart.Clear();
-        (toStart, stillWaiting) = (waiting, toStart);
+    }
+
+    private static bool IsInCreationOrder(List<Component> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            if (list[i - 1].CreationIndex > list[i].CreationIndex)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>A component that has not started yet was activated or enabled: its start step is due.</summary>
+    internal void QueueStart(Component c)
+    {
+        if (!c.Started && c.IsAlive)
+        {
+            toStart.Add(c);
+        }
     }
 
     private void RunPhysicsSteps()
@@ -467,11 +506,18 @@ public sealed class GameEngine : IDisposable
 
     private void RunUpdates(ComponentHooks hook)
     {
-        int count = components.Count;
+        var list = hook switch
+        {
+            ComponentHooks.Update => withUpdate,
+            ComponentHooks.FixedUpdate => withFixedUpdate,
+            _ => withLateUpdate,
+        };
+        // Components created during the phase wait for the next one.
+        int count = list.Count;
         for (int i = 0; i < count; i++)
         {
-            var c = components[i];
-            if ((c.Hooks & hook) == 0 || !c.Started || !c.IsActiveAndEnabled)
+            var c = list[i];
+            if (!c.Started || !c.IsActiveAndEnabled)
             {
                 continue;
             }
@@ -540,6 +586,9 @@ public sealed class GameEngine : IDisposable
         {
             anyDied = false;
             components.RemoveAll(static c => !c.IsAlive);
+            withUpdate.RemoveAll(static c => !c.IsAlive);
+            withFixedUpdate.RemoveAll(static c => !c.IsAlive);
+            withLateUpdate.RemoveAll(static c => !c.IsAlive);
             objects.RemoveAll(static o => !o.IsAlive);
         }
     }

@@ -1,3 +1,4 @@
+using System.Buffers;
 namespace EchoMaze.Engine;
 
 /// <summary>
@@ -178,25 +179,58 @@ public sealed class GameObject
 
     private void NotifyActivityChanged(bool now)
     {
-        foreach (var c in components.ToArray())
+        // Hooks may add components or children; the ones present now are told, from a rented copy so
+        // that pooled objects switching on and off allocate nothing.
+        int count = components.Count;
+        var snapshot = ArrayPool<Component>.Shared.Rent(count);
+        components.CopyTo(snapshot);
+        try
         {
-            if (now)
+            for (int i = 0; i < count; i++)
             {
-                Engine.OnComponentActivated(c);
+                if (now)
+                {
+                    Engine.OnComponentActivated(snapshot[i]);
+                }
+                else
+                {
+                    Engine.OnComponentDeactivated(snapshot[i]);
+                }
             }
-            else
-            {
-                Engine.OnComponentDeactivated(c);
-            }
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, count);
+            ArrayPool<Component>.Shared.Return(snapshot);
         }
 
         // A child that is inactive itself did not change, and neither did anything below it.
-        foreach (var child in Transform.Children.ToArray())
+        int childCount = Transform.ChildCount;
+        if (childCount == 0)
         {
-            if (child.GameObject.activeSelf)
+            return;
+        }
+
+        var children = ArrayPool<Transform>.Shared.Rent(childCount);
+        for (int i = 0; i < childCount; i++)
+        {
+            children[i] = Transform.GetChild(i);
+        }
+
+        try
+        {
+            for (int i = 0; i < childCount; i++)
             {
-                child.GameObject.NotifyActivityChanged(now);
+                if (children[i].GameObject.activeSelf)
+                {
+                    children[i].GameObject.NotifyActivityChanged(now);
+                }
             }
+        }
+        finally
+        {
+            Array.Clear(children, 0, childCount);
+            ArrayPool<Transform>.Shared.Return(children);
         }
     }
 

@@ -75,7 +75,11 @@ public abstract class Collider : Component
     protected internal sealed override void OnDisable() => Binding.World?.Unregister(this);
 
     /// <summary>Marks the shape to be built again before the next physics step or ray cast.</summary>
-    protected void ShapeChanged() => Binding.ShapeDirty = true;
+    protected void ShapeChanged()
+    {
+        Binding.ShapeDirty = true;
+        Binding.ShapeVersion++;
+    }
 
     /// <summary>Keeps an extent usable: collision shapes need a volume, and bad data must not crash a step.</summary>
     protected static float Extent(float value) => float.IsFinite(value) ? MathF.Max(MathF.Abs(value), 1e-4f) : 1e-4f;

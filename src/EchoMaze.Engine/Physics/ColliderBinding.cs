@@ -47,6 +47,19 @@ internal sealed class ColliderBinding
 
     public RigidBodyShape? PlainShape { get; set; }
 
+    /// <summary>
+    /// The plain shape last taken out of the world, with the scale and shape version it was built for: a
+    /// pooled trigger switched on again takes it back instead of building a new one.
+    /// </summary>
+    public RigidBodyShape? SparePlainShape { get; set; }
+
+    public Vector3 SpareScale { get; set; }
+
+    public int SpareShapeVersion { get; set; }
+
+    /// <summary>Grows whenever the collider's own shape settings change (not its transform).</summary>
+    public int ShapeVersion { get; set; }
+
     public JVector PlainPosition { get; set; }
 
     public JQuaternion PlainOrientation { get; set; } = JQuaternion.Identity;

@@ -391,7 +391,9 @@ internal sealed class JitterMirror : IDisposable
 
         if (c.IsTrigger)
         {
-            b.PlainShape = BuildShape(c, scale);
+            b.PlainShape = b.SparePlainShape is { } spare && b.SpareScale == b.BuiltScale && b.SpareShapeVersion == b.ShapeVersion
+                ? spare
+                : BuildShape(c, scale);
             b.Kind = ColliderKind.Plain;
             plain.Add(c);
             AddTrigger(c);
@@ -448,6 +450,10 @@ internal sealed class JitterMirror : IDisposable
                 break;
             case ColliderKind.Plain:
                 plain.Remove(c);
+                // A plain shape belongs to no body: it can be placed again as it is.
+                b.SparePlainShape = b.PlainShape;
+                b.SpareScale = b.BuiltScale;
+                b.SpareShapeVersion = b.ShapeVersion;
                 break;
         }
 

@@ -314,7 +314,7 @@ public class SpiderPose : Component
         else
         {
             var off = rest - leg.Foot;
-            bool otherSetStepping = Legs.Exists(l => l.Set != leg.Set && l.IsStepping && !l.Fallen);
+            bool otherSetStepping = OtherSetStepping(leg);
             if ((off.X * off.X) + (off.Z * off.Z) > StepThreshold * StepThreshold && !otherSetStepping)
             {
                 leg.StepFrom = leg.Foot;
@@ -411,5 +411,19 @@ public class SpiderPose : Component
     {
         x = Math.Clamp(x, 0, 1);
         return x * x * (3 - (2 * x));
+    }
+
+    /// <summary>Whether a standing leg of the other set is in the air (a loop, not a lambda: it runs per leg per frame).</summary>
+    private bool OtherSetStepping(LegRig leg)
+    {
+        foreach (var l in Legs)
+        {
+            if (l.Set != leg.Set && l.IsStepping && !l.Fallen)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 }

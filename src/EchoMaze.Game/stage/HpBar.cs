@@ -16,6 +16,8 @@ public class HpBar : Component
     private float maxHp;
     private float realHp;
     private Player? player;
+    private int shownHp = -1;
+    private int shownMaxHp = -1;
 
     private float Hp { get; set; }
 
@@ -59,8 +61,14 @@ public class HpBar : Component
 
         if (HpText is not null)
         {
+            // The bar eases every frame; the label is only written anew when its numbers change.
             int shown = (int)MathF.Ceiling(ratio * maxHp);
-            HpText.Text = string.Format(CultureInfo.InvariantCulture, "{0} / {1}", shown, (int)maxHp);
+            if (shown != shownHp || (int)maxHp != shownMaxHp)
+            {
+                shownHp = shown;
+                shownMaxHp = (int)maxHp;
+                HpText.Text = string.Format(CultureInfo.InvariantCulture, "{0} / {1}", shown, shownMaxHp);
+            }
         }
     }
 }

@@ -262,4 +262,26 @@ public class TriggerTests
         Assert.Empty(f.World.RaycastAll(new Vector3(0, 5, 0), -Vector3.UnitY));
         Assert.Equal(1, f.World.ColliderCount);
     }
+
+    [Theory]
+    [InlineData(0.1f, false)] // the shape kept from its last flight
+    [InlineData(1.5f, true)] // resized while in the pool: a new shape
+    public void A_pooled_trigger_switched_on_again_meets_what_its_current_radius_reaches(float radiusWhileAway, bool meets)
+    {
+        var f = new PhysicsFixture();
+        var target = PhysicsFixture.Box("target", new Vector3(0, 0, 0), new Vector3(1, 1, 1));
+        var shot = PhysicsFixture.Projectile("shot", new Vector3(0, 0, 5), radius: 0.1f);
+        var log = shot.AddComponent<TriggerLog>();
+        f.Host.Step(2);
+        shot.SetActive(false);
+        f.Host.Step(2);
+
+        shot.GetComponent<SphereCollider>()!.Radius = radiusWhileAway;
+        shot.Transform.Position = new Vector3(0, 0, 1.9f);
+        shot.SetActive(true);
+        f.Host.Step(2);
+
+        Assert.Equal(meets, log.Events.Contains("enter target"));
+        _ = target;
+    }
 }
