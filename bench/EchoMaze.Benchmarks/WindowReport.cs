@@ -58,6 +58,7 @@ public static class WindowReport
         process.Refresh();
         var cpu0 = process.TotalProcessorTime;
         long bytes0 = GC.GetTotalAllocatedBytes(precise: true);
+        long sim0 = run.SimulationBytes, render0 = run.RenderBytes;
         int gc0 = GC.CollectionCount(0);
         long start = Stopwatch.GetTimestamp();
         long last = start;
@@ -81,7 +82,8 @@ public static class WindowReport
             + $"wall_median_ms={Median(walls) * 1000:F2} cpu_ms_per_frame={cpuMs:F1} "
             + $"sim_median_ms={Median(sims) * 1000:F3} sim_p99_ms={Percentile(sims, 0.99) * 1000:F3} "
             + $"draw_calls={run.DrawCalls} live_projectiles_min={(liveMin == int.MaxValue ? 0 : liveMin)} "
-            + $"alloc_bytes_per_frame={(double)bytes / frames:F0} gen0={gcs} "
+            + $"alloc_bytes_per_frame={(double)bytes / frames:F0} (game {(double)(run.SimulationBytes - sim0) / frames:F0}, "
+            + $"drawing {(double)(run.RenderBytes - render0) / frames:F0}) gen0={gcs} "
             + $"first_scene_load_ms={run.FirstSceneLoadMs:F1} first_stage_build_ms={run.FirstStageBuildMs:F1}"));
         return 0;
     }

@@ -118,11 +118,16 @@ public sealed class WindowRun : IDisposable
             LiveProjectiles = load.Live;
         }
 
+        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         long t0 = Stopwatch.GetTimestamp();
         loop.Advance(frames++ * FrameTime, new Vector2(GameWindow.Width, GameWindow.Height));
         double sim = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+        long bytes1 = GC.GetAllocatedBytesForCurrentThread();
         Rl.BeginDrawing();
         renderer.Render(Engine, GameWindow.Width, GameWindow.Height);
+        long bytes2 = GC.GetAllocatedBytesForCurrentThread();
+        SimulationBytes += bytes1 - bytes0;
+        RenderBytes += bytes2 - bytes1;
         if (screenshot is not null && ScreenCapture.SavePng(screenshot) is { } problem)
         {
             throw new IOException(problem);
@@ -131,6 +136,12 @@ public sealed class WindowRun : IDisposable
         Rl.EndDrawing();
         return sim;
     }
+
+    /// <summary>Bytes the game frames allocated so far, on this thread.</summary>
+    public long SimulationBytes { get; private set; }
+
+    /// <summary>Bytes drawing allocated so far, on this thread.</summary>
+    public long RenderBytes { get; private set; }
 
     /// <summary>Draw calls of the last frame's 3D scene.</summary>
     public int DrawCalls => renderer.LastDrawCount;
