@@ -27,6 +27,9 @@ public sealed class RunState
     internal int MaxStageNumber;
     internal bool ProgressRead;
 
+    // Whether MaxStageNumber holds the stored value yet: a run started in a stage meets it before any hub.
+    internal bool StoredMaxStageRead;
+
     internal bool DebugLogVisible;
 
     /// <summary>The privacy-policy page the maze scene's menu opens (a build setting).</summary>

@@ -35,7 +35,15 @@ public sealed class DesktopHost
             return HostProgram.ExitFailed;
         }
 
-        using var engine = CreateEngine(AppFolders.FromEnvironment());
+        var folders = AppFolders.FromEnvironment();
+        if (!InstanceLock.TryAcquire(folders, out var instanceLock, out string? lockProblem))
+        {
+            stderr.WriteLine(lockProblem);
+            return HostProgram.ExitAlreadyRunning;
+        }
+
+        using var heldLock = instanceLock;
+        using var engine = CreateEngine(folders, lockProblem);
         var antiAliasing = options.AntiAliasing ?? RenderSettings.GetAntiAliasing(engine.Prefs);
         using var window = GameWindow.TryOpen(Title(), options.WindowMode, vsync: !screenshot, antiAliasing, out string? error);
         if (window is null)
@@ -110,8 +118,12 @@ public sealed class DesktopHost
         return 0;
     }
 
-    /// <summary>An engine whose preferences and files live in the user's folders (or under ECHOMAZE_HOME).</summary>
-    internal static GameEngine CreateEngine(AppFolders folders)
+    /// <summary>
+    /// An engine whose preferences and files live in the user's folders (or under ECHOMAZE_HOME). Under
+    /// the instance lock (<paramref name="lockProblem"/> null) no other copy of the game is saving, so
+    /// temporary files left there are stale.
+    /// </summary>
+    internal static GameEngine CreateEngine(AppFolders folders, string? lockProblem = null)
     {
         var engine = new GameEngine(dataFolder: folders.DataFolder) { CatchHookExceptions = true };
         engine.Log.Echo = Console.Error;
@@ -125,6 +137,17 @@ public sealed class DesktopHost
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             engine.Log.Write(LogLevel.Warning, $"cannot create the game's folders ({e.Message}); progress may not be kept");
+        }
+
+        if (lockProblem is not null)
+        {
+            engine.Log.Write(LogLevel.Warning, lockProblem);
+        }
+        else
+        {
+            void Log(LogLevel level, string message) => engine.Log.Write(level, message);
+            AtomicFile.RemoveStaleTemporaries(folders.ConfigFolder, Log);
+            AtomicFile.RemoveStaleTemporaries(folders.DataFolder, Log);
         }
 
         engine.Prefs = new JsonPreferences(folders.PreferencesFile);

@@ -10,6 +10,9 @@ public static class HostProgram
     public const int ExitBadOptions = 2;
     public const int ExitFailed = 1;
 
+    /// <summary>Another copy of the game runs with the same folders; this one said so and stopped.</summary>
+    public const int ExitAlreadyRunning = 3;
+
     public static int RunConsole(string[] args)
     {
         var utf8 = new UTF8Encoding(false);

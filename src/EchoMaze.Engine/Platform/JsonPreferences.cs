@@ -5,9 +5,10 @@ namespace EchoMaze.Engine;
 
 /// <summary>
 /// Integer preferences kept as one JSON object in a file, e.g. <c>{"exp": 300, "fire_level": 2}</c>.
-/// Every change rewrites the whole file atomically (a temporary file in the same folder, then a rename),
-/// so a crash or power cut leaves either the old file or the new one, never a mix.
-/// A damaged file (not JSON, not an object, a value that is not a 32-bit integer, empty) is logged,
+/// Every change rewrites the whole file through <see cref="AtomicFile"/>, so a crash or power cut leaves
+/// either the old file or the new one, never a mix.
+/// A damaged file (not JSON, not an object, a value that is not a 32-bit integer, a key that is not
+/// valid text, empty, oversized, or not a regular file at all such as a FIFO or a device) is logged,
 /// kept aside as <c>&lt;file&gt;.damaged-&lt;UTC time&gt;</c> for a human to look at, and the store starts
 /// from defaults: losing settings is bad, but a game that will not start is worse. A failed write
 /// (full disk, read-only folder) is logged and the value still holds in memory for this run; the next
@@ -80,13 +81,25 @@ public sealed class JsonPreferences : IPreferences
                 return;
             }
 
+            // Never open what is not a plain file of ours: a FIFO would block the start for good and a
+            // device (a link to /dev/zero) would never end. Those, and an empty file, report no length.
+            if (info.Length == 0)
+            {
+                SetAside(info.LinkTarget is null ? "the file is empty, or not a regular file" : $"a link to {info.LinkTarget} that holds nothing to read");
+                return;
+            }
+
             if (info.Length > MaxFileBytes)
             {
                 SetAside($"{info.Length} bytes is far more than preferences take");
                 return;
             }
 
-            bytes = File.ReadAllBytes(FilePath);
+            if (!TryReadAtMost(FilePath, MaxFileBytes, out bytes))
+            {
+                SetAside("it grew past the size preferences take while it was read");
+                return;
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -105,6 +118,27 @@ public sealed class JsonPreferences : IPreferences
         {
             values[key] = value;
         }
+    }
+
+    /// <summary>Reads the whole file unless it holds more than <paramref name="limit"/> bytes, whatever its stated length.</summary>
+    private static bool TryReadAtMost(string path, long limit, out byte[] bytes)
+    {
+        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+        using var memory = new MemoryStream();
+        byte[] buffer = new byte[16 * 1024];
+        int read;
+        while ((read = file.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            memory.Write(buffer, 0, read);
+            if (memory.Length > limit)
+            {
+                bytes = [];
+                return false;
+            }
+        }
+
+        bytes = memory.ToArray();
+        return true;
     }
 
     private static bool TryParse(byte[] bytes, out Dictionary<string, int> parsed, out string? reason)
@@ -145,11 +179,24 @@ public sealed class JsonPreferences : IPreferences
             reason = bytes.Length == 0 ? "the file is empty" : "not JSON: " + e.Message;
             return false;
         }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        {
+            // A key that is not valid text: invalid UTF-8, or an escaped lone surrogate ("\ud800").
+            reason = "a key is not valid text: " + e.Message;
+            return false;
+        }
     }
 
     private void SetAside(string reason)
     {
-        string aside = FilePath + ".damaged-" + utcNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string stamp = utcNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string aside = FilePath + ".damaged-" + stamp;
+        for (int n = 2; Path.Exists(aside) && n < 100; n++)
+        {
+            // Two damaged files in one second: keep both.
+            aside = FilePath + ".damaged-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        }
+
         try
         {
             File.Move(FilePath, aside, overwrite: false);
@@ -163,28 +210,9 @@ public sealed class JsonPreferences : IPreferences
 
     private void Save()
     {
-        string temporary = FilePath + ".tmp";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                using (var writer = new Utf8JsonWriter(file, WriterOptions))
-                {
-                    writer.WriteStartObject();
-                    foreach (var key in values.Keys.Order(StringComparer.Ordinal))
-                    {
-                        writer.WriteNumber(key, values[key]);
-                    }
-
-                    writer.WriteEndObject();
-                }
-
-                file.Write("\n"u8);
-                file.Flush(flushToDisk: true);
-            }
-
-            File.Move(temporary, FilePath, overwrite: true);
+            AtomicFile.Write(FilePath, WriteJson);
             if (!LastWriteSucceeded)
             {
                 log(LogLevel.Info, $"preferences: {FilePath} written again");
@@ -196,19 +224,22 @@ public sealed class JsonPreferences : IPreferences
         {
             LastWriteSucceeded = false;
             log(LogLevel.Error, $"preferences: cannot write {FilePath}: {e.Message}; the value holds for this run only");
-            TryDelete(temporary);
         }
     }
 
-    private static void TryDelete(string path)
+    private void WriteJson(Stream file)
     {
-        try
+        using (var writer = new Utf8JsonWriter(file, WriterOptions))
         {
-            File.Delete(path);
+            writer.WriteStartObject();
+            foreach (var key in values.Keys.Order(StringComparer.Ordinal))
+            {
+                writer.WriteNumber(key, values[key]);
+            }
+
+            writer.WriteEndObject();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Nothing more to do: the temporary name is ours alone and the next write replaces it.
-        }
+
+        file.Write("\n"u8);
     }
 }

@@ -92,28 +92,16 @@ public static class AttemptFile
     }
 
     /// <summary>
-    /// Writes the file at <paramref name="path"/>, replacing one of that name. The bytes go to a hidden
-    /// temporary file beside it first and are then renamed over the old file, so a failed write never
-    /// leaves a half file that the replay would have to reject. On an input/output failure this writes
-    /// "file open error" to the engine log and returns false; the game goes on.
+    /// Writes the file at <paramref name="path"/>, replacing one of that name, through
+    /// <see cref="AtomicFile"/>: a failed or interrupted write never leaves a half file that the replay
+    /// would have to reject. On an input/output failure this writes "file open error" to the engine log
+    /// and returns false; the game goes on.
     /// </summary>
     public static bool Save(string path, string dataText)
     {
-        string? temporary = null;
         try
         {
-            string fullPath = Path.GetFullPath(path);
-            string folder = Path.GetDirectoryName(fullPath) ?? ".";
-            Directory.CreateDirectory(folder);
-            temporary = Path.Combine(folder, "." + Path.GetFileName(fullPath) + ".saving");
-            using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, 64 * 1024))
-            {
-                Write(file, dataText);
-                file.Flush(flushToDisk: true);
-            }
-
-            File.Move(temporary, fullPath, overwrite: true);
-            temporary = null;
+            AtomicFile.Write(path, file => Write(file, dataText));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -121,13 +109,6 @@ public static class AttemptFile
             Log(LogLevel.Error, "file open error");
             Log(LogLevel.Info, $"attempt file {path}: {e.Message}");
             return false;
-        }
-        finally
-        {
-            if (temporary is not null)
-            {
-                TryDelete(temporary);
-            }
         }
     }
 
@@ -368,18 +349,6 @@ public static class AttemptFile
         finally
         {
             ArrayPool<byte>.Shared.Return(buffer);
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // A stray temporary file is harmless: its name never matches an attempt file's pattern.
         }
     }
 

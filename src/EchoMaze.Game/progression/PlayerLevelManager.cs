@@ -49,6 +49,15 @@ public class PlayerLevelManager : Component
         }
     }
 
+    /// <summary>
+    /// Adds earned points to <see cref="Exp"/>, held at the largest value the store can keep instead of
+    /// wrapping round to a negative balance.
+    /// </summary>
+    public void AddExp(int points)
+    {
+        Exp = (int)Math.Clamp((long)exp + points, int.MinValue, int.MaxValue);
+    }
+
     public int HpLevel
     {
         get => hpLevel;

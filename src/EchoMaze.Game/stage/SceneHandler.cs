@@ -23,14 +23,24 @@ public class SceneHandler : Component
 
     private static RunState Run => RunState.Current;
 
-    /// <summary>The highest unlocked stage number; writing it stores it at once.</summary>
+    /// <summary>
+    /// The highest unlocked stage number, read from the store before its first use in a run (a run that
+    /// starts in a stage reaches the clear before any hub has read it); writing it stores it at once. It
+    /// only ever grows: a lower value leaves both the run's value and the store as they are.
+    /// </summary>
     public static int MaxStageNumber
     {
-        get => RunState.Current.MaxStageNumber;
+        get
+        {
+            ReadStoredValueOnce();
+            return Run.MaxStageNumber;
+        }
+
         set
         {
-            RunState.Current.MaxStageNumber = value;
-            Prefs.SetInt(maxStageNumberKey, value);
+            ReadStoredValueOnce();
+            Run.MaxStageNumber = Math.Max(Run.MaxStageNumber, value);
+            Prefs.SetInt(maxStageNumberKey, Math.Max(Run.MaxStageNumber, Prefs.GetInt(maxStageNumberKey)));
         }
     }
 
@@ -63,12 +73,12 @@ public class SceneHandler : Component
     /// </summary>
     protected override void Start()
     {
-        if (!Prefs.HasKey(FinishLevelUpNotificationKey) && Run.MaxStageNumber > 3 && LevelUpNotification is { IsAlive: true })
+        if (!Prefs.HasKey(FinishLevelUpNotificationKey) && MaxStageNumber > 3 && LevelUpNotification is { IsAlive: true })
         {
             LevelUpNotification.SetActive(true);
         }
 
-        if (!Prefs.HasKey(FinishShowReviewDialogKey) && Run.MaxStageNumber > 9)
+        if (!Prefs.HasKey(FinishShowReviewDialogKey) && MaxStageNumber > 9)
         {
             ReviewController.Instance?.RequestReview();
             Prefs.SetInt(FinishShowReviewDialogKey, 1);
@@ -93,5 +103,15 @@ public class SceneHandler : Component
 
         EngineLog.Log("MaxStageNumber:" + Run.MaxStageNumber.ToString(CultureInfo.InvariantCulture));
         Run.ProgressRead = true;
+        Run.StoredMaxStageRead = true;
+    }
+
+    private static void ReadStoredValueOnce()
+    {
+        if (!Run.StoredMaxStageRead)
+        {
+            Run.MaxStageNumber = Math.Max(Run.MaxStageNumber, Prefs.GetInt(maxStageNumberKey));
+            Run.StoredMaxStageRead = true;
+        }
     }
 }

@@ -247,7 +247,7 @@ public class StageController : Component
         ClearDialog?.SetClearMessage(levels?.Exp ?? 0, clearPoint);
         if (levels is not null)
         {
-            levels.Exp += clearPoint;
+            levels.AddExp(clearPoint);
         }
 
         reloadRoutine = StartSequence(WaitAndLoadScene());

@@ -136,22 +136,114 @@ public sealed class JsonPreferencesTests : IDisposable
     {
         var prefs = Open();
         prefs.SetInt("exp", 100);
-        // A folder where the temporary file goes makes every write fail, as a full disk would.
-        Directory.CreateDirectory(FilePath + ".tmp");
+        // A folder in the file's place makes the rename fail, as a full disk fails a write; the file waits aside.
+        File.Move(FilePath, FilePath + ".kept");
+        Directory.CreateDirectory(FilePath);
 
         prefs.SetInt("fire_level", 1);
 
         Assert.Equal(1, prefs.GetInt("fire_level"));
         Assert.False(prefs.LastWriteSucceeded);
         Assert.Contains(log, l => l.Level == LogLevel.Error && l.Message.Contains("cannot write", StringComparison.Ordinal));
+        Assert.Equal([FilePath + ".kept"], Directory.GetFiles(folder));
+        Directory.Delete(FilePath);
+        File.Move(FilePath + ".kept", FilePath);
         Assert.Equal(100, Open().GetInt("exp"));
         Assert.False(Open().HasKey("fire_level"));
 
-        Directory.Delete(FilePath + ".tmp");
         prefs.SetInt("hp_level", 2);
 
         Assert.True(prefs.LastWriteSucceeded);
         Assert.Equal(new Dictionary<string, int> { ["exp"] = 100, ["fire_level"] = 1, ["hp_level"] = 2 }, Open().Values);
+    }
+
+    public static TheoryData<string, byte[]> KeysThatAreNotText => new()
+    {
+        { "invalid UTF-8", [.. "{\""u8, 0xFF, .. "\":1}"u8] },
+        { "a cut UTF-8 sequence", [.. "{\"a"u8, 0xE3, 0x81, .. "\":1}"u8] },
+        { "an escaped lone high surrogate", "{\"\\ud800\":1}"u8.ToArray() },
+        { "an escaped lone low surrogate", "{\"x\\udc00\":1, \"exp\": 5}"u8.ToArray() },
+    };
+
+    [Theory]
+    [MemberData(nameof(KeysThatAreNotText))]
+    public void A_key_that_is_not_valid_text_is_damage_too(string name, byte[] content)
+    {
+        File.WriteAllBytes(FilePath, content);
+
+        var prefs = Open();
+
+        Assert.Empty(prefs.Values);
+        Assert.True(File.Exists(FilePath + ".damaged-20261223-103000"), name);
+        Assert.Equal(content, File.ReadAllBytes(FilePath + ".damaged-20261223-103000"));
+        Assert.Contains(log, l => l.Level == LogLevel.Error && l.Message.Contains("not valid text", StringComparison.Ordinal));
+        prefs.SetInt("exp", 5);
+        Assert.Equal(5, Open().GetInt("exp"));
+    }
+
+    [Fact]
+    public async Task A_fifo_in_the_files_place_is_set_aside_without_being_opened()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        MakeFifo(FilePath);
+
+        // Opening a FIFO for reading waits for a writer that never comes: guard the test against that hang.
+        var prefs = await Task.Run(Open).WaitAsync(TimeSpan.FromSeconds(30));
+
+        Assert.Empty(prefs.Values);
+        Assert.False(Path.Exists(FilePath));
+        Assert.True(Path.Exists(FilePath + ".damaged-20261223-103000"));
+        Assert.Contains(log, l => l.Level == LogLevel.Error && l.Message.Contains("not a regular file", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_link_to_an_endless_device_is_set_aside_unread()
+    {
+        if (!File.Exists("/dev/zero"))
+        {
+            return;
+        }
+
+        File.CreateSymbolicLink(FilePath, "/dev/zero");
+
+        var prefs = Open();
+
+        Assert.Empty(prefs.Values);
+        Assert.Equal("/dev/zero", new FileInfo(FilePath + ".damaged-20261223-103000").LinkTarget);
+        prefs.SetInt("exp", 5);
+        Assert.Null(new FileInfo(FilePath).LinkTarget);
+        Assert.Equal(5, Open().GetInt("exp"));
+    }
+
+    [Fact]
+    public void Two_damaged_files_in_one_second_are_both_kept()
+    {
+        File.WriteAllText(FilePath, "first");
+        _ = Open();
+        File.WriteAllText(FilePath, "second");
+
+        _ = Open();
+
+        Assert.Equal("first", File.ReadAllText(FilePath + ".damaged-20261223-103000"));
+        Assert.Equal("second", File.ReadAllText(FilePath + ".damaged-20261223-103000-2"));
+    }
+
+    [Fact]
+    public void A_link_planted_at_the_old_temporary_name_is_never_written_through()
+    {
+        string victim = Path.Combine(folder, "victim.txt");
+        File.WriteAllText(victim, "keep me");
+        File.CreateSymbolicLink(FilePath + ".tmp", victim);
+        var prefs = Open();
+
+        prefs.SetInt("exp", 100);
+
+        Assert.Equal("keep me", File.ReadAllText(victim));
+        Assert.Equal(100, Open().GetInt("exp"));
     }
 
     [Fact]
@@ -163,6 +255,13 @@ public sealed class JsonPreferencesTests : IDisposable
         prefs.SetInt("exp", 1);
 
         Assert.True(File.Exists(nested));
+    }
+
+    private static void MakeFifo(string path)
+    {
+        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path])!;
+        mkfifo.WaitForExit();
+        Assert.Equal(0, mkfifo.ExitCode);
     }
 
     private JsonPreferences Open() => new(FilePath, (level, message) => log.Add((level, message)), () => Now);

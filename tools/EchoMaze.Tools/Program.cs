@@ -1,0 +1,3 @@
+using EchoMaze.Tools;
+
+return ToolProgram.Run(args, Console.Out, Console.Error);
