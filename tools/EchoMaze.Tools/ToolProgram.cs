@@ -1,4 +1,5 @@
 using System.Globalization;
+using EchoMaze.Desktop;
 
 namespace EchoMaze.Tools;
 
@@ -13,6 +14,9 @@ public static class ToolProgram
                EchoMaze.Tools save-loop --home DIR
                  saves preferences and an attempt file over and over under DIR, printing each
                  generation once its saves have returned; the kill trials run it and kill it.
+               EchoMaze.Tools font-fuzz [--iterations N] [--seed S] [--font FILE]
+                 damages the bundled font N times where the rasteriser looks, and rasterises every
+                 damaged file the font check lets through; a crash of this process is a miss of the check.
         """;
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
@@ -41,6 +45,11 @@ public static class ToolProgram
             {
                 "soak" => Soak(options, stdout),
                 "save-loop" => SaveLoop.Run(Required(options, "home"), stdout),
+                "font-fuzz" => FontFuzz.Run(
+                    options.TryGetValue("font", out string? font) ? font : UiFont.BundledPath,
+                    (int)(options.TryGetValue("iterations", out string? it) ? Number(it, "iterations") : 2000),
+                    (int)(options.TryGetValue("seed", out string? seed) ? Number(seed, "seed") : 16),
+                    stdout),
                 _ => Unknown(args[0], stderr),
             };
         }

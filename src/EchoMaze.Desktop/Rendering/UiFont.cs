@@ -67,8 +67,9 @@ public sealed class UiFont : IDisposable
     }
 
     /// <summary>
-    /// Why a font file cannot be used (missing, unreadable, not a font), or null; also the wanted
-    /// characters it has no glyph for. Checked here because the rasteriser trusts its input.
+    /// Why a font file cannot be used (missing, unreadable, not a font, or damaged anywhere the
+    /// rasteriser would look), or null; also the wanted characters it has no glyph for. Checked here
+    /// because the rasteriser trusts its input and a bad offset crashes the whole process.
     /// </summary>
     internal static string? Check(string path, IReadOnlyCollection<int> codepoints, out byte[] data, out List<int> missing)
     {
@@ -83,6 +84,11 @@ public sealed class UiFont : IDisposable
             return e is FileNotFoundException or DirectoryNotFoundException ? "file not found" : $"cannot be read ({e.Message})";
         }
 
+        if (OpenTypeCheck.Problem(data) is { } damage)
+        {
+            return $"damaged or not a font ({damage})";
+        }
+
         if (!OpenTypeCmap.TryRead(data, out var mapped, out string? error))
         {
             return $"damaged or not a font ({error})";
@@ -90,6 +96,28 @@ public sealed class UiFont : IDisposable
 
         missing = [.. codepoints.Where(c => !mapped.Contains(c))];
         return null;
+    }
+
+    /// <summary>
+    /// Rasterises the glyphs of <paramref name="codepoints"/> from a font file on the CPU only (no window,
+    /// no texture) and frees them again: what the loader does before it uploads the atlas. The font fuzz
+    /// uses it to show that whatever the check lets through, the rasteriser survives. False when the
+    /// rasteriser refused the file.
+    /// </summary>
+    internal static unsafe bool RasteriseOffscreen(byte[] data, int[] codepoints, int pixelSize)
+    {
+        fixed (byte* file = data)
+        fixed (int* wanted = codepoints)
+        {
+            var glyphs = Rl.LoadFontData(file, data.Length, pixelSize, wanted, codepoints.Length, FontType.Default);
+            if (glyphs is null)
+            {
+                return false;
+            }
+
+            Rl.UnloadFontData(glyphs, codepoints.Length);
+            return true;
+        }
     }
 
     /// <summary>Size of a line of text drawn at this height.</summary>
