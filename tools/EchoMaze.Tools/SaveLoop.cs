@@ -45,6 +45,12 @@ internal static class SaveLoop
             int removed = AtomicFile.RemoveStaleTemporaries(folders.ConfigFolder) + AtomicFile.RemoveStaleTemporaries(folders.DataFolder);
             var preferences = new JsonPreferences(folders.PreferencesFile, (_, message) => Console.Error.WriteLine(message));
             int generation = preferences.GetInt(GenerationKey);
+            // A kill between a generation's two preference saves leaves the check one behind; bring it
+            // level first, so the file only ever holds this generation's check or the one before.
+            if (generation > 0)
+            {
+                preferences.SetInt(CheckKey, CheckValueOf(generation));
+            }
             string attemptPath = Path.Combine(folders.DataFolder, AttemptFileName);
             stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ready {generation} removed {removed}"));
             while (true)

@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using CsCheck;
+using Xunit.Abstractions;
 
 namespace EchoMaze.Engine.Tests;
 
@@ -10,7 +11,7 @@ namespace EchoMaze.Engine.Tests;
 /// either reads values that the file really holds or sets the file aside and starts from defaults.
 /// ECHOMAZE_FUZZ_ITERATIONS raises the number of files from the quick default.
 /// </summary>
-public sealed class DamagedPreferencesPropertyTests : IDisposable
+public sealed class DamagedPreferencesPropertyTests(ITestOutputHelper output) : IDisposable
 {
     private static readonly DateTime Now = new(2026, 12, 23, 10, 30, 0, DateTimeKind.Utc);
 
@@ -90,6 +91,7 @@ public sealed class DamagedPreferencesPropertyTests : IDisposable
 
         // A damaged file must never hang the start; far longer than the run takes is a hang (a TimeoutException).
         await run.WaitAsync(TimeSpan.FromMinutes(iterations > 10_000 ? 120 : 5));
+        output.WriteLine($"damaged preferences: {iterations} files, {setAside} set aside, {accepted} read as valid, no exception, no hang");
         Assert.Equal(iterations, accepted + setAside);
         Assert.True(setAside > 0, "the damage never reached the parser");
     }

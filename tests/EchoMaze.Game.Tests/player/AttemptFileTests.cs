@@ -306,10 +306,10 @@ public sealed class AttemptFileTests : IDisposable
     [Fact]
     public void A_failed_save_logs_file_open_error_and_keeps_the_older_file()
     {
-        string path = folder.File("filedata_Maze_3_20240302_140509.dat");
-        Assert.True(AttemptFile.Save(path, TwoFrames));
-        // A folder where the temporary file would go makes the write fail like a full disk would.
-        Directory.CreateDirectory(folder.File(".filedata_Maze_3_20240302_140509.dat.saving"));
+        // A name so long that no temporary name beside it fits the file system's limit of 255 bytes
+        // makes every later write fail like a full disk would, while the older file stays readable.
+        string path = folder.File("filedata_Maze_3_" + new string('0', 220) + ".dat");
+        File.WriteAllBytes(path, AttemptFile.ToBytes(TwoFrames));
 
         Assert.False(AttemptFile.Save(path, "1,m,0,0,0,0,0\n"));
 
