@@ -28,6 +28,9 @@ internal sealed class SoakRun
 
     private static readonly Vector2 WindowSize = new(1280, 720);
 
+    /// <summary>Enter pressed once: it clicks the scene's primary control.</summary>
+    private static readonly HostInput[] ConfirmPress = [new(0, HostInputKind.Confirm)];
+
     private readonly double simulatedSeconds;
     private readonly double reportEverySeconds;
     private readonly TextWriter output;
@@ -143,7 +146,6 @@ internal sealed class SoakRun
             }
         }
 
-        var idle = WindowInput.Idle(WindowSize);
         if (scene == GameScenes.Scenario)
         {
             if (frames - hubStartFrame == 30)
@@ -156,7 +158,7 @@ internal sealed class SoakRun
                 StartNextStage();
             }
 
-            input.Apply(engine, idle);
+            input.ApplyFrame(engine, [], WindowSize);
             return;
         }
 
@@ -179,7 +181,7 @@ internal sealed class SoakRun
 
         // The start control is the maze scene's primary button; press it now and then until the countdown runs.
         bool press = !running && Component.Exists(controller) && frames % 20 == 0;
-        input.Apply(engine, autoPilot.Apply(idle with { ConfirmPressed = press }));
+        input.ApplyFrame(engine, press ? ConfirmPress : [], WindowSize, autoPilot.Steer());
     }
 
     private void BuyALevel(Random random)
