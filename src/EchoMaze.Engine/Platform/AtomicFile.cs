@@ -129,7 +129,8 @@ public static class AtomicFile
 
         try
         {
-            int fd = Native.open(folder, 0);
+            // The path as the C library takes it: UTF-8 bytes ending in a zero.
+            int fd = Native.open([.. System.Text.Encoding.UTF8.GetBytes(folder), 0], 0);
             if (fd >= 0)
             {
                 _ = Native.fsync(fd);
@@ -158,7 +159,7 @@ public static class AtomicFile
     private static class Native
     {
         [DllImport("libc", SetLastError = true)]
-        public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+        public static extern int open(byte[] path, int flags);
 
         [DllImport("libc", SetLastError = true)]
         public static extern int fsync(int fd);
