@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using EchoMaze.Engine;
 using EchoMaze.Game;
 using Rl = Raylib_cs.Raylib;
@@ -60,7 +61,9 @@ public sealed class DesktopHost
         var script = new ScriptedInput(options);
         var autoPilot = options.AutoPlay ? new AutoPilot() : null;
         UpdateScreenSize(engine);
+        long loadStart = Stopwatch.GetTimestamp();
         LoadFirstScene(engine);
+        double sceneLoadMs = Stopwatch.GetElapsedTime(loadStart).TotalMilliseconds;
 
         var clock = Stopwatch.StartNew();
         // Started one game frame back, so that the first picture shows a frame that has run.
@@ -81,7 +84,14 @@ public sealed class DesktopHost
             GameWindow.HandleDebugLogKey();
             UpdateScreenSize(engine);
             double now = screenshot ? frame * ScreenshotFrameTime : clock.Elapsed.TotalSeconds;
+            long advanceStart = Stopwatch.GetTimestamp();
             loop.Advance(now, new(GameWindow.Width, GameWindow.Height));
+            if (frame == 0)
+            {
+                // The first game frame runs the start steps that build the stage.
+                engine.Log.Write(LogLevel.Info, string.Create(CultureInfo.InvariantCulture,
+                    $"first scene loaded in {sceneLoadMs:F1} ms, its first frame (the build) took {Stopwatch.GetElapsedTime(advanceStart).TotalMilliseconds:F1} ms"));
+            }
 
             Rl.BeginDrawing();
             renderer.Render(engine, GameWindow.Width, GameWindow.Height);
