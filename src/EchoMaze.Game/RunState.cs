@@ -4,7 +4,7 @@ namespace EchoMaze.Game;
 
 /// <summary>
 /// Everything of the game that lives for one run of the app and survives scene loads: the stage state,
-/// the progress read from the preferences and the debug log's visibility. It
+/// the progress read from the preferences, the debug log's visibility and what a quit does. It
 /// belongs to the engine (one engine is one run), so a test's fresh engine is a freshly launched app and
 /// tests can run side by side. The static names the game reads (<c>StageController.CurrentStageNumber</c>,
 /// <c>SceneHandler.MaxStageNumber</c>, every <c>Instance</c>) are views of the current engine's state.
@@ -31,6 +31,9 @@ public sealed class RunState
     internal bool StoredMaxStageRead;
 
     internal bool DebugLogVisible;
+
+    /// <summary>Ends the program when the player quits; the desktop host sets it. Without a host a quit is only logged.</summary>
+    public Action QuitGame { get; set; } = static () => EngineLog.Log("quit asked for");
 
     /// <summary>The privacy-policy page the maze scene's menu opens (a build setting).</summary>
     public string PrivacyPolicyUrl { get; set; } = BuildSettings.PrivacyPolicyUri?.AbsoluteUri ?? "";

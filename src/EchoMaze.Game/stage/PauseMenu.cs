@@ -23,8 +23,12 @@ public class PauseMenu : Component
     public UIButton? PrivacyButton;
     public UIButton? QuitButton;
 
-    /// <summary>Ends the program; the desktop host sets it. Without a host a quit is only logged.</summary>
-    public static Action QuitGame { get; set; } = static () => EngineLog.Log("quit asked for");
+    /// <summary>Ends the program; the desktop host sets it (per run, see <see cref="RunState"/>). Without a host a quit is only logged.</summary>
+    public static Action QuitGame
+    {
+        get => RunState.Current.QuitGame;
+        set => RunState.Current.QuitGame = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     public bool IsOpen => IsActiveAndEnabled;
 
