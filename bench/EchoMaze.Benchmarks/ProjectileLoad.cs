@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using EchoMaze.Game;
 
 namespace EchoMaze.Benchmarks;
@@ -10,6 +11,8 @@ namespace EchoMaze.Benchmarks;
 /// </summary>
 public sealed class ProjectileLoad
 {
+    private static readonly FieldInfo HpField = typeof(EnemyBase).GetField("hp", BindingFlags.Instance | BindingFlags.NonPublic)!;
+
     private readonly Random random = new(24);
     private readonly BulletManager pool;
     private readonly List<Bullet> bullets;
@@ -72,10 +75,19 @@ public sealed class ProjectileLoad
             }
         }
 
-        // Breath shots and the drain must not end the attempt during a long run.
+        // Breath shots and the drain must not end the attempt during a long run, nor stray bullets the
+        // bosses of a boss stage: they are healed long before they could die.
         if (StageController.Instance.Player is { } player)
         {
             player.Hp = 1000;
+        }
+
+        foreach (var boss in StageController.Instance.BossObjects)
+        {
+            if (boss is Spider spider && spider.Hp < spider.MaxHp / 2)
+            {
+                HpField.SetValue(spider, spider.MaxHp);
+            }
         }
 
         return launched;

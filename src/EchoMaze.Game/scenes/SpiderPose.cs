@@ -44,6 +44,9 @@ public class SpiderPose : Component
     public List<LegRig> Legs = [];
 
     private readonly List<Color> baseColors = [];
+
+    /// <summary>Whether a leg of each set is in the air this frame.</summary>
+    private readonly bool[] stepping = new bool[2];
     private Spider? spider;
     private Rigidbody? body;
     private float yaw;
@@ -119,6 +122,12 @@ public class SpiderPose : Component
         PoseBody();
         var velocity = body?.Velocity ?? Vector3.Zero;
         float rear = Animator?.StateName == "Attack" ? Rearing(Animator.NormalizedTime) : 0;
+        stepping[0] = stepping[1] = false;
+        foreach (var leg in Legs)
+        {
+            stepping[leg.Set] |= leg.IsStepping && !leg.Fallen;
+        }
+
         foreach (var leg in Legs)
         {
             if (!leg.Leg.ActiveSelf)
@@ -314,9 +323,9 @@ public class SpiderPose : Component
         else
         {
             var off = rest - leg.Foot;
-            bool otherSetStepping = OtherSetStepping(leg);
-            if ((off.X * off.X) + (off.Z * off.Z) > StepThreshold * StepThreshold && !otherSetStepping)
+            if ((off.X * off.X) + (off.Z * off.Z) > StepThreshold * StepThreshold && !stepping[1 - leg.Set])
             {
+                stepping[leg.Set] = true;
                 leg.StepFrom = leg.Foot;
                 leg.StepTo = rest;
                 leg.StepTime = 0;
@@ -411,19 +420,5 @@ public class SpiderPose : Component
     {
         x = Math.Clamp(x, 0, 1);
         return x * x * (3 - (2 * x));
-    }
-
-    /// <summary>Whether a standing leg of the other set is in the air (a loop, not a lambda: it runs per leg per frame).</summary>
-    private bool OtherSetStepping(LegRig leg)
-    {
-        foreach (var l in Legs)
-        {
-            if (l.Set != leg.Set && l.IsStepping && !l.Fallen)
-            {
-                return true;
-            }
-        }
-
-        return false;
     }
 }

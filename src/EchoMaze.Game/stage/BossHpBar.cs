@@ -28,14 +28,25 @@ public class BossHpBar : Component
     public UIText? HpText;
 
     private readonly List<float> trails = [];
+    private readonly List<float> shares = [];
+    private readonly List<Spider> spiders = [];
+    private (int Hp, int Max) shownNumbers = (-1, -1);
 
     /// <summary>The share of its hit points each boss has left, in registration order.</summary>
-    public IReadOnlyList<float> Shares { get; private set; } = [];
+    public IReadOnlyList<float> Shares => shares;
 
     protected override void LateUpdate()
     {
-        var bosses = StageController.Instance?.BossObjects.OfType<Spider>().ToList() ?? [];
-        bool shown = bosses.Count > 0 && Frame is not null;
+        spiders.Clear();
+        foreach (var boss in StageController.Instance?.BossObjects ?? [])
+        {
+            if (boss is Spider spider)
+            {
+                spiders.Add(spider);
+            }
+        }
+
+        bool shown = spiders.Count > 0 && Frame is not null;
         if (Panel is not null && Panel.ActiveSelf != shown)
         {
             Panel.SetActive(shown);
@@ -46,9 +57,16 @@ public class BossHpBar : Component
             return;
         }
 
-        int n = Math.Min(bosses.Count, Fills.Count);
-        var shares = bosses.Select(static b => b.MaxHp > 0 && !b.Killed ? Math.Clamp(b.Hp / b.MaxHp, 0, 1) : 0).ToList();
-        Shares = shares;
+        int n = Math.Min(spiders.Count, Fills.Count);
+        float hp = 0, max = 0;
+        shares.Clear();
+        foreach (var spider in spiders)
+        {
+            shares.Add(spider.MaxHp > 0 && !spider.Killed ? Math.Clamp(spider.Hp / spider.MaxHp, 0, 1) : 0);
+            hp += spider.Killed ? 0 : MathF.Max(0, spider.Hp);
+            max += spider.MaxHp;
+        }
+
         while (trails.Count < n)
         {
             trails.Add(shares[trails.Count]);
@@ -79,11 +97,12 @@ public class BossHpBar : Component
             }
         }
 
-        if (HpText is not null)
+        // The text is made anew only when a number in it changes.
+        var numbers = ((int)MathF.Ceiling(hp), (int)max);
+        if (HpText is not null && numbers != shownNumbers)
         {
-            float hp = bosses.Sum(static b => b.Killed ? 0 : MathF.Max(0, b.Hp));
-            float max = bosses.Sum(static b => b.MaxHp);
-            HpText.Text = string.Format(CultureInfo.InvariantCulture, "{0} {1} / {2}", GameTexts.BossLabel.Text, (int)MathF.Ceiling(hp), (int)max);
+            shownNumbers = numbers;
+            HpText.Text = string.Format(CultureInfo.InvariantCulture, "{0} {1} / {2}", GameTexts.BossLabel.Text, numbers.Item1, numbers.Item2);
         }
     }
 
