@@ -31,4 +31,39 @@ public class AutoPilotTests
         engine.Step(1 / 60.0);
         Assert.Equal(HeldKeys.None, new AutoPilot().Steer());
     }
+
+    [Theory]
+    [InlineData(false, "autoplay: stage 1 cleared in ")]
+    [InlineData(true, "autoplay: stage 1 not cleared after ")]
+    public void Played_through_the_host_s_loop_the_autoplay_says_how_the_attempt_ended(bool weak, string expected)
+    {
+        var engine = new GameEngine();
+        StageController.TryCount = 0;
+        GameScenes.RegisterAll(engine);
+        GameScenes.StartStage(engine, 1);
+        var window = new FakeWindow(engine);
+        var pilot = new AutoPilot();
+        window.Loop.Steer = () =>
+        {
+            if (weak && StageController.Instance is { IsGameStart: true, Player: { Hp: > 1 } player })
+            {
+                player.Hp = 1;
+            }
+
+            return pilot.Steer();
+        };
+        window.Loop.Sources.Add(new ScriptedInput([new HostInput(0.1, HostInputKind.Confirm)]));
+
+        while (window.Loop.Clock.Frames < 60 * 120 && !engine.Log.Messages.Any(m => m.StartsWith(expected, StringComparison.Ordinal)))
+        {
+            window.Draw();
+        }
+
+        var end = engine.Log.Messages.Last(m => m.StartsWith("autoplay: stage", StringComparison.Ordinal));
+        Assert.StartsWith(expected, end);
+        if (weak)
+        {
+            Assert.Contains("the HP ran out in cell", end);
+        }
+    }
 }
