@@ -78,6 +78,7 @@ public sealed class DesktopHost
         loop.Steer = () => script.HeldIn(loop.Clock.Frames) | (autoPilot?.Steer() ?? HeldKeys.None);
 
         int frame = 0;
+        var pace = new PaceReport(engine.Log);
         while (!GameWindow.ShouldClose)
         {
             GameWindow.HandleFullscreenKeys();
@@ -91,6 +92,11 @@ public sealed class DesktopHost
                 // The first game frame runs the start steps that build the stage.
                 engine.Log.Write(LogLevel.Info, string.Create(CultureInfo.InvariantCulture,
                     $"first scene loaded in {sceneLoadMs:F1} ms, its first frame (the build) took {Stopwatch.GetElapsedTime(advanceStart).TotalMilliseconds:F1} ms"));
+            }
+
+            if (!screenshot)
+            {
+                pace.Picture(now, loop.Clock.Frames);
             }
 
             Rl.BeginDrawing();
