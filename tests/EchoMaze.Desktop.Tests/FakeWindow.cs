@@ -42,7 +42,7 @@ internal sealed class FakeWindow
     }
 
     /// <summary>One refresh in which nothing new happens at the window.</summary>
-    public int Draw() => Draw(WindowInput.Idle(Size) with { Mouse = next.Mouse, Left = next.Left, Right = next.Right, Up = next.Up, Down = next.Down });
+    public int Draw() => Draw(WindowInput.Idle(Size) with { Mouse = next.Mouse, Left = next.Left, Right = next.Right, Up = next.Up, Down = next.Down, Stick = next.Stick });
 
     public WindowInput Idle => WindowInput.Idle(Size);
 }

@@ -45,8 +45,14 @@ public sealed class DesktopHost
 
         using var heldLock = instanceLock;
         using var engine = CreateEngine(folders, lockProblem);
-        var antiAliasing = options.AntiAliasing ?? RenderSettings.GetAntiAliasing(engine.Prefs);
-        using var window = GameWindow.TryOpen(Title(), options.WindowMode, vsync: !screenshot, antiAliasing, out string? error);
+        var settings = SettingsStore.Of(engine);
+        // The command line's language wins for this run; the settings' choice holds otherwise.
+        LocalizeText.Setting = settings.Current.Language;
+        // A screenshot depends on the command line alone, not on the player's settings.
+        var mode = options.WindowMode == WindowMode.Fullscreen || (settings.Current.Fullscreen && !screenshot)
+            ? WindowMode.Fullscreen : WindowMode.Windowed;
+        var antiAliasing = options.AntiAliasing ?? (screenshot ? RenderSettings.DefaultAntiAliasing : RenderSettings.GetAntiAliasing(settings));
+        using var window = GameWindow.TryOpen(Title(), mode, vsync: !screenshot, antiAliasing, out string? error);
         if (window is null)
         {
             stderr.WriteLine($"EchoMaze: {error}");
@@ -56,6 +62,19 @@ public sealed class DesktopHost
         long windowOpenMs = sinceStart.ElapsedMilliseconds;
         using var renderer = new SceneRenderer();
         using var font = UiFont.Load(UiFont.BundledPath, TextCodepoints.ForGame(), engine.Log);
+        // Screenshot and CI runs stay silent; a player's run opens the sound device if there is one.
+        using var audio = screenshot ? null : RaylibAudio.Open(engine.Log);
+        if (audio is not null)
+        {
+            GameAudio.Of(engine).Output = audio;
+            audio.Apply(settings.Current);
+            settings.Changed += audio.Apply;
+        }
+
+        settings.Changed += s => GameWindow.SetFullscreen(s.Fullscreen);
+        bool quit = false;
+        PauseMenu.QuitGame = () => quit = true;
+        var gamepads = new Gamepads(engine.Log);
         var input = new InputAdapter();
         renderer.Overlays.Add(new UiShapesPass(font) { PressedButton = () => input.Pressed });
         var script = new ScriptedInput(options);
@@ -71,7 +90,7 @@ public sealed class DesktopHost
         // A screenshot run takes only scripted input, so its picture depends on the command line alone.
         if (!screenshot)
         {
-            loop.Sources.Add(new WindowInputReader(_ => WindowInput.Read()));
+            loop.Sources.Add(new WindowInputReader(_ => WindowInput.Read(gamepads.Read())));
         }
 
         loop.Sources.Add(script);
@@ -79,9 +98,13 @@ public sealed class DesktopHost
 
         int frame = 0;
         var pace = new PaceReport(engine.Log);
-        while (!GameWindow.ShouldClose)
+        while (!GameWindow.ShouldClose && !quit)
         {
-            GameWindow.HandleFullscreenKeys();
+            if (GameWindow.FullscreenKeyPressed())
+            {
+                settings.Update(s => s with { Fullscreen = !GameWindow.IsFullscreen });
+            }
+
             GameWindow.HandleDebugLogKey();
             UpdateScreenSize(engine);
             double now = screenshot ? frame * ScreenshotFrameTime : clock.Elapsed.TotalSeconds;
@@ -99,6 +122,7 @@ public sealed class DesktopHost
                 pace.Picture(now, loop.Clock.Frames);
             }
 
+            audio?.Update();
             Rl.BeginDrawing();
             renderer.Render(engine, GameWindow.Width, GameWindow.Height);
             frame++;
@@ -167,6 +191,7 @@ public sealed class DesktopHost
         }
 
         engine.Prefs = new JsonPreferences(folders.PreferencesFile);
+        engine.SetService(SettingsStore.Open(folders.SettingsFile));
         DesktopServices.Install(engine);
         return engine;
     }

@@ -65,14 +65,22 @@ public sealed class GameWindow : IDisposable
 
     public static void ToggleFullscreen() => Rl.ToggleBorderlessWindowed();
 
-    /// <summary>F11, or Enter with Alt held, switches between window and fullscreen.</summary>
-    public static void HandleFullscreenKeys()
+    public static bool IsFullscreen => Rl.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Puts the window in fullscreen or back, when it is not so already.</summary>
+    public static void SetFullscreen(bool fullscreen)
     {
-        bool alt = Rl.IsKeyDown(KeyboardKey.LeftAlt) || Rl.IsKeyDown(KeyboardKey.RightAlt);
-        if (Rl.IsKeyPressed(KeyboardKey.F11) || (alt && (Rl.IsKeyPressed(KeyboardKey.Enter) || Rl.IsKeyPressed(KeyboardKey.KpEnter))))
+        if (fullscreen != IsFullscreen)
         {
             ToggleFullscreen();
         }
+    }
+
+    /// <summary>F11, or Enter with Alt held, asks to switch between window and fullscreen.</summary>
+    public static bool FullscreenKeyPressed()
+    {
+        bool alt = Rl.IsKeyDown(KeyboardKey.LeftAlt) || Rl.IsKeyDown(KeyboardKey.RightAlt);
+        return Rl.IsKeyPressed(KeyboardKey.F11) || (alt && (Rl.IsKeyPressed(KeyboardKey.Enter) || Rl.IsKeyPressed(KeyboardKey.KpEnter)));
     }
 
     /// <summary>F3 shows or hides the on-screen debug log, in every scene.</summary>

@@ -28,6 +28,12 @@ public enum HostInputKind
 
     /// <summary>The window has the keyboard and mouse again.</summary>
     FocusGained,
+
+    /// <summary>Escape or the gamepad's Start: the pause panel opens or closes.</summary>
+    Pause,
+
+    /// <summary>The gamepad's left stick now stands at <see cref="HostInput.Position"/> (x right, y up, −1 to 1).</summary>
+    Stick,
 }
 
 /// <summary>
@@ -46,6 +52,7 @@ public readonly record struct HostInput(double Stamp, HostInputKind Kind, Vector
         HostInputKind.MouseDown or HostInputKind.MouseUp => 1,
         HostInputKind.Confirm => 2,
         HostInputKind.FocusLost or HostInputKind.FocusGained => 3,
+        HostInputKind.Pause => 4,
         HostInputKind.KeyDown or HostInputKind.KeyUp => 16 + (int)Key,
         _ => 0,
     };

@@ -1,5 +1,6 @@
 using System.Numerics;
 using EchoMaze.Engine;
+using EchoMaze.Game;
 
 namespace EchoMaze.Desktop;
 
@@ -13,6 +14,8 @@ namespace EchoMaze.Desktop;
 public sealed class InputAdapter
 {
     private readonly KeyboardFinger keys = new();
+    private readonly StickFinger stickFinger = new();
+    private Vector2 stick;
     private UIButton? pressed;
     private HeldKeys held;
     private Vector2 mouse;
@@ -35,6 +38,8 @@ public sealed class InputAdapter
         var feed = state.Feed;
         UIButton? released = null;
         bool confirm = false;
+        bool pause = false;
+        bool focusLost = false;
 
         foreach (var input in inputs)
         {
@@ -44,6 +49,9 @@ public sealed class InputAdapter
                 {
                     feed.CancelAll();
                     keys.Forget();
+                    stickFinger.Forget();
+                    stick = Vector2.Zero;
+                    focusLost = true;
                     pressed = null;
                     held = HeldKeys.None;
                     released = null;
@@ -94,6 +102,12 @@ public sealed class InputAdapter
                 case HostInputKind.Confirm:
                     confirm = true;
                     break;
+                case HostInputKind.Pause:
+                    pause = true;
+                    break;
+                case HostInputKind.Stick:
+                    stick = input.Position;
+                    break;
             }
         }
 
@@ -104,6 +118,18 @@ public sealed class InputAdapter
             bool swap = KeyboardSteering.IsMirrored;
             bool left = keysDown.HasFlag(HeldKeys.Left), right = keysDown.HasFlag(HeldKeys.Right);
             keys.Update(feed, swap ? right : left, swap ? left : right, keysDown.HasFlag(HeldKeys.Up), keysDown.HasFlag(HeldKeys.Down), windowSize);
+            // In the hub a drag to the left brings the next stage; the stick points the way it goes.
+            stickFinger.Update(feed, swap ? stick with { X = -stick.X } : stick, windowSize);
+        }
+
+        // Before this frame's touches are made: what the pause holds back, it holds back from this frame on.
+        if (pause)
+        {
+            PauseMenu.Toggle(engine);
+        }
+        else if (focusLost)
+        {
+            PauseMenu.PauseForFocusLoss(engine);
         }
 
         state.BeginFrame();

@@ -20,7 +20,9 @@ public readonly record struct WindowInput(
     bool Down,
     bool ConfirmPressed,
     bool Focused,
-    HeldKeys TappedKeys = HeldKeys.None)
+    HeldKeys TappedKeys = HeldKeys.None,
+    bool PausePressed = false,
+    Vector2 Stick = default)
 {
     /// <summary>A focused window in which nothing was pressed.</summary>
     public static WindowInput Idle(Vector2 windowSize) =>
@@ -30,8 +32,8 @@ public readonly record struct WindowInput(
     public HeldKeys Held =>
         (Left ? HeldKeys.Left : 0) | (Right ? HeldKeys.Right : 0) | (Up ? HeldKeys.Up : 0) | (Down ? HeldKeys.Down : 0);
 
-    /// <summary>Reads the window's state for this frame.</summary>
-    public static WindowInput Read()
+    /// <summary>Reads the window's state for this frame, with what the gamepads did.</summary>
+    public static WindowInput Read(in GamepadInput pads)
     {
         var held = new WindowInput(
             new Vector2(Rl.GetScreenWidth(), Rl.GetScreenHeight()),
@@ -45,7 +47,13 @@ public readonly record struct WindowInput(
             !Rl.IsKeyDown(KeyboardKey.LeftAlt) && !Rl.IsKeyDown(KeyboardKey.RightAlt)
                 && (Rl.IsKeyPressed(KeyboardKey.Enter) || Rl.IsKeyPressed(KeyboardKey.KpEnter) || Rl.IsKeyPressed(KeyboardKey.Space)),
             Rl.IsWindowFocused());
-        return held with { TappedKeys = PressedSinceLastFrame() & ~held.Held };
+        return held with
+        {
+            TappedKeys = PressedSinceLastFrame() & ~held.Held,
+            ConfirmPressed = held.ConfirmPressed || pads.ConfirmPressed,
+            PausePressed = Rl.IsKeyPressed(KeyboardKey.Escape) || pads.PausePressed,
+            Stick = pads.Stick,
+        };
     }
 
     /// <summary>Raylib queues every key press of a frame, also of keys already released again.</summary>

@@ -13,6 +13,7 @@ public sealed class WindowInputReader : IInputSource
     private Vector2? mouse;
     private HeldKeys held;
     private bool focused = true;
+    private Vector2 stick;
 
     /// <param name="read">Reads the window's input for a window of the given size (the window, or a test's fake).</param>
     public WindowInputReader(Func<Vector2, WindowInput> read) => this.read = read;
@@ -24,8 +25,9 @@ public sealed class WindowInputReader : IInputSource
         {
             focused = now.Focused;
             queue.Add(new HostInput(from, focused ? HostInputKind.FocusGained : HostInputKind.FocusLost));
-            // Losing focus lets go of every key; keys still down once it is back go down again.
+            // Losing focus lets go of every key and the stick; what is still held once it is back goes down again.
             held = HeldKeys.None;
+            stick = Vector2.Zero;
         }
 
         if (!focused)
@@ -71,6 +73,17 @@ public sealed class WindowInputReader : IInputSource
         if (now.ConfirmPressed)
         {
             queue.Add(new HostInput(from, HostInputKind.Confirm));
+        }
+
+        if (now.PausePressed)
+        {
+            queue.Add(new HostInput(from, HostInputKind.Pause));
+        }
+
+        if (now.Stick != stick)
+        {
+            stick = now.Stick;
+            queue.Add(new HostInput(from, HostInputKind.Stick, now.Stick));
         }
     }
 }

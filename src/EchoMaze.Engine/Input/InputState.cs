@@ -106,6 +106,18 @@ public sealed class InputState
             }
 
             Feed.Clear();
+            // A paused frame is one in which nothing happened: held fingers rest where they were.
+            touches.Clear();
+            foreach (var f in fingers)
+            {
+                if (!f.Finished && !f.Consumed)
+                {
+                    touches.Add(new Touch(f.Id, f.Position, Vector2.Zero, TouchPhase.Stationary));
+                }
+            }
+
+            MouseButtonPressed = false;
+            MouseButtonReleased = false;
             return;
         }
 

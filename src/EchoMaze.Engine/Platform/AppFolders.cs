@@ -32,6 +32,11 @@ public sealed record AppFolders(string ConfigFolder, string DataFolder)
     /// <summary>The preferences file in the config folder.</summary>
     public string PreferencesFile => Path.Combine(ConfigFolder, PreferencesFileName);
 
+    public const string SettingsFileName = "settings.json";
+
+    /// <summary>The player's settings (window, sound, language), beside the preferences but apart from the game's progress.</summary>
+    public string SettingsFile => Path.Combine(ConfigFolder, SettingsFileName);
+
     /// <summary>The folders for this process's environment and system.</summary>
     public static AppFolders FromEnvironment()
     {

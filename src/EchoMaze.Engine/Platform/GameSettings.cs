@@ -27,8 +27,11 @@ public sealed record GameSettings
     /// <summary>Loudness of the music, 0 (off) to 1.</summary>
     public float MusicVolume { get; init; } = 0.5f;
 
-    /// <summary>Smoothed edges (multisampling); takes effect when the window is next opened.</summary>
-    public bool Antialiasing { get; init; } = true;
+    /// <summary>
+    /// How edges are smoothed; takes effect when the window is next opened. Off by default: 4x multisampling
+    /// costs most of a frame under a software renderer.
+    /// </summary>
+    public AntiAliasing AntiAliasing { get; init; } = AntiAliasing.Off;
 
     public static GameSettings Defaults { get; } = new();
 
@@ -36,6 +39,7 @@ public sealed record GameSettings
     public GameSettings Clamped() => this with
     {
         Language = Enum.IsDefined(Language) ? Language : LanguageChoice.System,
+        AntiAliasing = Enum.IsDefined(AntiAliasing) ? AntiAliasing : AntiAliasing.Off,
         SoundVolume = ClampVolume(SoundVolume),
         MusicVolume = ClampVolume(MusicVolume),
     };

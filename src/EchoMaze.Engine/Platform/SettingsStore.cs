@@ -48,17 +48,8 @@ public sealed class SettingsStore
 
     public static SettingsStore InMemory() => new(null, null, null);
 
-    /// <summary>The engine's settings: the store the host gave it (<see cref="Use"/>), else one in memory.</summary>
+    /// <summary>The engine's settings: the store the host gave it (<see cref="GameEngine.SetService{T}"/>), else one in memory.</summary>
     public static SettingsStore Of(GameEngine engine) => engine.GetService(static _ => InMemory());
-
-    /// <summary>Makes <paramref name="store"/> the engine's settings; call before anything reads them.</summary>
-    public static void Use(GameEngine engine, SettingsStore store)
-    {
-        if (!ReferenceEquals(engine.GetService(_ => store), store))
-        {
-            throw new InvalidOperationException("The engine's settings were read before the host gave it its store.");
-        }
-    }
 
     /// <summary>Changes the settings, stores them at once and tells the listeners.</summary>
     public void Update(Func<GameSettings, GameSettings> change)
@@ -136,7 +127,7 @@ public sealed class SettingsStore
                 Fullscreen = ReadBool(root, "fullscreen", d.Fullscreen),
                 SoundVolume = ReadFloat(root, "soundVolume", d.SoundVolume),
                 MusicVolume = ReadFloat(root, "musicVolume", d.MusicVolume),
-                Antialiasing = ReadBool(root, "antialiasing", d.Antialiasing),
+                AntiAliasing = ReadAntiAliasing(root, d.AntiAliasing),
             };
             return true;
         }
@@ -154,6 +145,16 @@ public sealed class SettingsStore
                 "system" => LanguageChoice.System,
                 "ja" => LanguageChoice.Japanese,
                 "en" => LanguageChoice.English,
+                _ => fallback,
+            }
+            : fallback;
+
+    private static AntiAliasing ReadAntiAliasing(JsonElement root, AntiAliasing fallback) =>
+        root.TryGetProperty("antialiasing", out var v) && v.ValueKind == JsonValueKind.String
+            ? v.GetString() switch
+            {
+                "off" => AntiAliasing.Off,
+                "msaa4" => AntiAliasing.Msaa4x,
                 _ => fallback,
             }
             : fallback;
@@ -206,7 +207,7 @@ public sealed class SettingsStore
                     writer.WriteBoolean("fullscreen", s.Fullscreen);
                     writer.WriteNumber("soundVolume", MathF.Round(s.SoundVolume, 2));
                     writer.WriteNumber("musicVolume", MathF.Round(s.MusicVolume, 2));
-                    writer.WriteBoolean("antialiasing", s.Antialiasing);
+                    writer.WriteString("antialiasing", s.AntiAliasing == AntiAliasing.Msaa4x ? "msaa4" : "off");
                     writer.WriteEndObject();
                 }
 

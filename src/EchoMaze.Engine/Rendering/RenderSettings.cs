@@ -11,17 +11,15 @@ public enum AntiAliasing
 }
 
 /// <summary>
-/// The picture settings kept with the preferences, for a settings screen to change and the host to
-/// read when it opens its window (a change shows from the next start).
+/// The picture settings, kept with the player's other settings (<see cref="SettingsStore"/>), for the
+/// settings panel to change and the host to read when it opens its window (a change shows from the next start).
 /// </summary>
 public static class RenderSettings
 {
-    public const string AntiAliasingKey = "RenderAntiAliasing";
-
     public const AntiAliasing DefaultAntiAliasing = AntiAliasing.Off;
 
-    public static AntiAliasing GetAntiAliasing(IPreferences prefs) =>
-        prefs.GetInt(AntiAliasingKey, (int)DefaultAntiAliasing) == (int)AntiAliasing.Msaa4x ? AntiAliasing.Msaa4x : AntiAliasing.Off;
+    public static AntiAliasing GetAntiAliasing(SettingsStore settings) => settings.Current.AntiAliasing;
 
-    public static void SetAntiAliasing(IPreferences prefs, AntiAliasing value) => prefs.SetInt(AntiAliasingKey, (int)value);
+    public static void SetAntiAliasing(SettingsStore settings, AntiAliasing value) =>
+        settings.Update(s => s with { AntiAliasing = value });
 }

@@ -61,8 +61,8 @@ internal static class MazeScene
         var startButton = MazeUi.MissionDialog(beforeStart);
 
         var afterStart = new GameObject("AfterStartUIGroup");
-        player.ControllAreaCircle = UiImage(afterStart, "ControllAreaCircle", UIShape.Ring, new Vector2(220, 220), Color.White.WithAlpha(0.55f));
-        player.SwipeCircle = UiImage(afterStart, "SwipeCircle", UIShape.Circle, new Vector2(96, 96), Color.FromHex(0xFFFFFF, 0.75f));
+        player.ControllAreaCircle = UiImage(afterStart, "ControllAreaCircle", UIShape.Ring, new Vector2(220, 220), Color.White.WithAlpha(0.4f));
+        player.SwipeCircle = UiImage(afterStart, "SwipeCircle", UIShape.Circle, new Vector2(96, 96), Color.FromHex(0xFFFFFF, 0.45f));
         MazeUi.HpBar(afterStart);
         BossHpBarUi.Build(afterStart);
 
@@ -97,6 +97,8 @@ internal static class MazeScene
         dressing.Ground = ground.Transform;
         dressing.StageCamera = stageCamera;
 
+        // After the camera brain, so it looks from where the camera stands in this frame.
+        new GameObject("WallFader").AddComponent<WallFader>();
         new GameObject("Music").AddComponent<MusicCue>().Loop = GameSound.MazeMusic;
         ServiceObjects.AddDebugLog();
     }

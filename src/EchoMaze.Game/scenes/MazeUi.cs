@@ -50,19 +50,19 @@ internal static class MazeUi
     /// </summary>
     public static GameOverDialog GameOverDialog()
     {
-        var panel = Element<UIImage>(null, "GameOverDialog", new Vector2(640, 548), new Vector2(600, 204));
+        var panel = Element<UIImage>(null, "GameOverDialog", new Vector2(640, 568), new Vector2(600, 176));
         panel.Shape = UIShape.Panel;
         panel.Color = Panel;
-        var heading = Element<UIText>(panel.GameObject, "Title", new Vector2(0, 52), new Vector2(560, 80));
+        var heading = Element<UIText>(panel.GameObject, "Title", new Vector2(0, 44), new Vector2(560, 70));
         heading.Anchor = new Vector2(0.5f, 0.5f);
         heading.Text = GameTexts.GameOverTitle.Text;
-        heading.FontSize = 62;
+        heading.FontSize = 54;
         heading.Color = Color.FromHex(0xD7263D);
-        var reason = Element<UIText>(panel.GameObject, "Message", new Vector2(0, -18), new Vector2(560, 50));
+        var reason = Element<UIText>(panel.GameObject, "Message", new Vector2(0, -16), new Vector2(560, 44));
         reason.Anchor = new Vector2(0.5f, 0.5f);
         reason.FontSize = 32;
         reason.Color = Ink;
-        var english = Element<UIText>(panel.GameObject, "MessageInEnglish", new Vector2(0, -64), new Vector2(560, 40));
+        var english = Element<UIText>(panel.GameObject, "MessageInEnglish", new Vector2(0, -56), new Vector2(560, 36));
         english.Anchor = new Vector2(0.5f, 0.5f);
         english.FontSize = 26;
         english.Color = Ink.WithAlpha(0.75f);

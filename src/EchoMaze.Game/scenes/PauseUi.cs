@@ -85,31 +85,32 @@ internal static class PauseUi
         var panel = root.AddComponent<SettingsPanel>();
         panel.PauseMenu = pause;
 
-        var card = UiParts.Element<UIImage>(root, "SettingsCard", Vector2.Zero, new Vector2(760, 600));
+        // Opaque, over the pause panel; a little above the middle, clear of the banner strip along the bottom.
+        var card = UiParts.Element<UIImage>(root, "SettingsCard", new Vector2(0, 20), new Vector2(760, 560));
         card.Anchor = new Vector2(0.5f, 0.5f);
         card.Shape = UIShape.Panel;
-        card.Color = Card;
+        card.Color = Card with { A = 1 };
         var c = card.GameObject;
-        panel.Title = Text(c, "Title", new Vector2(0, 244), 46, Ink);
+        panel.Title = Text(c, "Title", new Vector2(0, 228), 46, Ink);
 
-        float row = 160;
+        float row = 150;
         panel.LanguageLabel = RowLabel(c, "LanguageLabel", row);
         panel.LanguageButton = Button(c, "LanguageValue", new Vector2(150, row), new Vector2(280, 54), panel.CycleLanguage);
-        row -= 78;
+        row -= 74;
         panel.FullscreenLabel = RowLabel(c, "FullscreenLabel", row);
         panel.FullscreenButton = Button(c, "FullscreenValue", new Vector2(150, row), new Vector2(280, 54), panel.ToggleFullscreen);
-        row -= 78;
+        row -= 74;
         panel.SoundLabel = RowLabel(c, "SoundLabel", row);
         panel.SoundValue = Stepper(c, "Sound", row, panel.SoundDown, panel.SoundUp);
-        row -= 78;
+        row -= 74;
         panel.MusicLabel = RowLabel(c, "MusicLabel", row);
         panel.MusicValue = Stepper(c, "Music", row, panel.MusicDown, panel.MusicUp);
-        row -= 78;
+        row -= 74;
         panel.QualityLabel = RowLabel(c, "QualityLabel", row);
         panel.QualityButton = Button(c, "QualityValue", new Vector2(150, row), new Vector2(280, 54), panel.ToggleQuality);
-        panel.Note = Text(c, "Note", new Vector2(0, row - 48), 22, Ink.WithAlpha(0.7f));
+        panel.Note = Text(c, "Note", new Vector2(0, row - 46), 22, Ink.WithAlpha(0.7f));
 
-        var back = Button(c, "BackEntry", new Vector2(0, -244), new Vector2(300, 56), panel.Back);
+        var back = Button(c, "BackEntry", new Vector2(0, -222), new Vector2(300, 56), panel.Back);
         back.Color = Accent;
         back.IconColor = Color.White;
         back.IsPrimary = true;

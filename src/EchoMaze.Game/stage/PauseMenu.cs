@@ -30,6 +30,8 @@ public class PauseMenu : Component
         set => RunState.Current.QuitGame = value ?? throw new ArgumentNullException(nameof(value));
     }
 
+    private bool languageChanged;
+
     public bool IsOpen => IsActiveAndEnabled;
 
     public bool IsSettingsOpen => SettingsPanel is { ActiveInHierarchy: true };
@@ -98,9 +100,23 @@ public class PauseMenu : Component
         }
     }
 
+    /// <summary>The settings chose another language while the panel was open.</summary>
+    public void OnLanguageChanged()
+    {
+        languageChanged = true;
+        Refresh();
+    }
+
     public void Resume()
     {
         CloseSettings();
+        if (languageChanged && Scenes.ActiveSceneName == GameScenes.Scenario)
+        {
+            // The hub is built again in the new language; a stage keeps its texts until it is next loaded.
+            Scenes.LoadScene(GameScenes.Scenario);
+        }
+
+        languageChanged = false;
         if (Menu is not null && Menu.IsTapped)
         {
             Menu.OnMenuButtonTapped();
@@ -135,7 +151,8 @@ public class PauseMenu : Component
     /// <summary>Sets the panel's texts in the language now chosen (the settings can change it while it is open).</summary>
     public void Refresh()
     {
-        SetText(Title, GameTexts.Paused.Text);
+        // The hub has nothing to pause; its panel is its menu.
+        SetText(Title, (HubButton is null ? GameTexts.Menu : GameTexts.Paused).Text);
         SetLabel(ResumeButton, GameTexts.Resume.Text);
         SetLabel(RestartButton, GameTexts.Restart.Text);
         SetLabel(SettingsButton, GameTexts.Settings.Text);

@@ -41,7 +41,7 @@ public class SettingsPanel : Component
         LocalizeText.Override = null;
         LocalizeText.Setting = next;
         Refresh();
-        PauseMenu?.Refresh();
+        PauseMenu?.OnLanguageChanged();
     }
 
     public void ToggleFullscreen() => Change(s => s with { Fullscreen = !s.Fullscreen });
@@ -54,7 +54,8 @@ public class SettingsPanel : Component
 
     public void MusicUp() => Change(s => s with { MusicVolume = GameSettings.StepVolume(s.MusicVolume, 1) });
 
-    public void ToggleQuality() => Change(s => s with { Antialiasing = !s.Antialiasing });
+    public void ToggleQuality() =>
+        Change(s => s with { AntiAliasing = s.AntiAliasing == AntiAliasing.Off ? AntiAliasing.Msaa4x : AntiAliasing.Off });
 
     public void Back()
     {
@@ -88,7 +89,7 @@ public class SettingsPanel : Component
             _ => GameTexts.LanguageSystem.Text,
         });
         SetLabel(FullscreenButton, OnOff(s.Fullscreen));
-        SetLabel(QualityButton, OnOff(s.Antialiasing));
+        SetLabel(QualityButton, OnOff(s.AntiAliasing != AntiAliasing.Off));
         SetLabel(BackButton, GameTexts.Back.Text);
     }
 

@@ -141,6 +141,49 @@ public sealed class UILayoutTests
         AssertRect(new UIRect(660, 240, 600, 600), panel.ScreenRect(new Vector2(1920, 1080)));
     }
 
+    public static TheoryData<float, float> WindowShapes => new()
+    {
+        { 1920, 1080 }, // 16:9
+        { 1024, 768 }, // 4:3
+        { 700, 700 }, // 1:1
+        { 2520, 1080 }, // 21:9
+    };
+
+    [Theory]
+    [MemberData(nameof(WindowShapes))]
+    public void Elements_anchored_to_the_window_keep_their_corner_margins_at_every_shape(float width, float height)
+    {
+        var window = new Vector2(width, height);
+        ScreenState.Of(engine).Size = window;
+        float scale = UICanvas.Scale(window);
+        var topLeft = Element(null);
+        topLeft.AnchorToWindow = true;
+        topLeft.Anchor = new Vector2(0, 1);
+        topLeft.Pivot = new Vector2(0, 1);
+        topLeft.Position = new Vector2(28, -26);
+        topLeft.Size = new Vector2(380, 38);
+        var topRight = Element(null);
+        topRight.AnchorToWindow = true;
+        topRight.Anchor = Vector2.One;
+        topRight.Pivot = Vector2.One;
+        topRight.Position = new Vector2(-28, -26);
+        topRight.Size = new Vector2(150, 56);
+        var child = Element(topRight.GameObject);
+        child.Anchor = Vector2.Zero;
+        child.Pivot = Vector2.Zero;
+        child.Size = new Vector2(10, 10);
+
+        // Window pixels, y up: the margins are reference units times the scale, from the window's own corners.
+        AssertRect(new UIRect(28 * scale, height - (64 * scale), 380 * scale, 38 * scale), topLeft.ScreenRect(window));
+        AssertRect(new UIRect(width - (178 * scale), height - (82 * scale), 150 * scale, 56 * scale), topRight.ScreenRect(window));
+        AssertRect(new UIRect(width - (178 * scale), height - (82 * scale), 10 * scale, 10 * scale), child.ScreenRect(window));
+
+        // Without the flag an element keeps to the centred 1280 × 720 canvas, as dialogs laid out on it do.
+        topLeft.AnchorToWindow = false;
+        var o = UICanvas.Offset(window);
+        AssertRect(new UIRect(o.X + (28 * scale), o.Y + (656 * scale), 380 * scale, 38 * scale), topLeft.ScreenRect(window));
+    }
+
     private static void AssertRect(UIRect expected, UIRect actual)
     {
         Assert.True(

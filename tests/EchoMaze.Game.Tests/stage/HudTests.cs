@@ -1,0 +1,103 @@
+using System.Numerics;
+using EchoMaze.Engine;
+
+namespace EchoMaze.Game.Tests;
+
+public class HudTests : MazeSceneTest
+{
+    private readonly RecordingAudio audio = new();
+
+    public HudTests() => GameAudio.Of(Engine).Output = audio;
+
+    private HpBarLook Look => Engine.FindFirst<HpBarLook>(includeInactive: true)!;
+
+    [Fact]
+    public void Hit_points_above_the_start_value_show_as_a_bonus_segment_past_the_frame()
+    {
+        Load(1);
+        RemoveOni();
+        StartAttempt();
+        Assert.False(Look.Bonus!.Enabled);
+
+        Player.Hp += 2;
+        Host.Step(120);
+
+        var frame = Look.Frame!.Rect;
+        var bonus = Look.Bonus.Rect;
+        Assert.True(Look.Bonus.Enabled && Look.BonusFrame!.Enabled);
+        Assert.Equal(frame.X + frame.Width, bonus.X, 2);
+        // 22 of 20 (less what drained meanwhile): about a tenth of the frame past its end.
+        Assert.InRange(bonus.Width, frame.Width * 0.04f, (frame.Width * 0.1f) + 0.5f);
+        Assert.Equal(HpBarLook.Healthy, Look.Fill!.Color);
+    }
+
+    [Theory]
+    [InlineData(1f, 0x5BE36B)]
+    [InlineData(0.5f, 0x5BE36B)]
+    [InlineData(0.25f, 0xFFC233)]
+    [InlineData(0f, 0xFF4D4D)]
+    public void The_fill_turns_from_green_through_amber_to_red(float share, uint rgb)
+    {
+        Assert.Equal(Color.FromHex(rgb), HpBarLook.ColorAt(share));
+    }
+
+    [Fact]
+    public void Low_hit_points_sound_a_warning_once_until_they_rise_again()
+    {
+        Load(1);
+        RemoveOni();
+        StartAttempt();
+        Player.Hp = 5;
+        Host.Step(30);
+        Player.Hp = 4;
+        Host.Step(30);
+        Assert.Equal(1, audio.Count(GameSound.HpLow));
+
+        Player.Hp = 15;
+        Host.Step(5);
+        Player.Hp = 3;
+        Host.Step(5);
+        Assert.Equal(2, audio.Count(GameSound.HpLow));
+    }
+
+    [Fact]
+    public void The_ends_of_an_attempt_and_a_rescue_have_their_sounds()
+    {
+        Load(1);
+        StartAttempt();
+        WalkOnto(Children[0]);
+        Assert.Equal(1, audio.Count(GameSound.ChildRescued));
+        Controller.OnHpEmpty();
+        Assert.Equal(1, audio.Count(GameSound.GameOver));
+        Assert.Equal(["music_maze"], audio.Music);
+    }
+
+    [Fact]
+    public void The_hud_sits_at_the_window_corners_of_a_square_window()
+    {
+        ScreenState.Of(Engine).Size = new Vector2(700, 700);
+        Load(1);
+        StartAttempt();
+        var window = new Vector2(700, 700);
+        float scale = UICanvas.Scale(window);
+        var hp = Look.Frame!.ScreenRect(window);
+        var menu = Engine.FindObject("MenuButton")!.GetComponent<UIButton>()!.ScreenRect(window);
+        Assert.Equal(700 - (26 * scale), hp.Y + hp.Height, 1);
+        Assert.Equal(28 * scale, hp.X, 1);
+        Assert.Equal(700 - (28 * scale), menu.X + menu.Width, 1);
+        Assert.Equal(700 - (26 * scale), menu.Y + menu.Height, 1);
+    }
+
+    private sealed class RecordingAudio : IAudioOutput
+    {
+        private readonly List<string> played = [];
+
+        public List<string?> Music { get; } = [];
+
+        public int Count(string cue) => played.Count(p => p == cue);
+
+        public void Play(string cue) => played.Add(cue);
+
+        public void PlayMusic(string? loop) => Music.Add(loop);
+    }
+}
