@@ -44,11 +44,13 @@ internal sealed class SoakRun
     private long hubStartFrame = -1;
     private string lastScene = "";
     private int playingStage;
+    private StageController? attemptController;
     private bool clearCounted;
     private (int Gen0, int Gen1, int Gen2) gcAtStart;
 
-    public SoakRun(double simulatedSeconds, double reportEverySeconds, TextWriter output, string home)
+    public SoakRun(double simulatedSeconds, double reportEverySeconds, TextWriter output, string home, int firstStage = 0)
     {
+        nextStage = firstStage;
         this.simulatedSeconds = simulatedSeconds;
         this.reportEverySeconds = reportEverySeconds;
         this.output = output;
@@ -170,11 +172,18 @@ internal sealed class SoakRun
         }
 
         var controller = StageController.Instance;
+        if (!ReferenceEquals(controller, attemptController))
+        {
+            // A retry loads the maze scene again under the same name: a new controller is a new attempt.
+            attemptController = controller;
+            attemptStartFrame = frames;
+        }
+
         bool running = Component.Exists(controller) && controller.IsGameStart;
         if ((frames - attemptStartFrame) * FrameTime > AttemptLimitSeconds)
         {
             Result.StuckAttempts++;
-            Note($"stage {StageController.CurrentStageNumber}: still running after {AttemptLimitSeconds / 60} minutes");
+            Note($"stage {StageController.CurrentStageNumber} (started as stage {playingStage}): an attempt still running after {AttemptLimitSeconds / 60} minutes");
             StartNextStage();
             running = false;
         }

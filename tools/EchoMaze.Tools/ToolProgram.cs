@@ -7,7 +7,7 @@ namespace EchoMaze.Tools;
 public static class ToolProgram
 {
     public const string Usage = """
-        usage: EchoMaze.Tools soak [--hours H | --minutes M] [--report-minutes R] [--home DIR]
+        usage: EchoMaze.Tools soak [--hours H | --minutes M] [--report-minutes R] [--home DIR] [--first-stage N]
                  plays every stage in turn by the autoplay, headless, for H hours (or M minutes) of
                  simulated time at 60 frames a second; reports exceptions, memory and collections.
                  Exit code 1 if any exception was seen. The home is a fresh temporary folder by default.
@@ -68,7 +68,8 @@ public static class ToolProgram
         double report = options.TryGetValue("report-minutes", out string? r) ? Number(r, "report-minutes") * 60 : 600;
         string home = options.TryGetValue("home", out string? h) ? Path.GetFullPath(h) : Directory.CreateTempSubdirectory("echomaze-soak-").FullName;
         stdout.WriteLine($"soak: home {home}");
-        var result = new SoakRun(seconds, report, stdout, home).Run();
+        int first = options.TryGetValue("first-stage", out string? f) ? (int)Number(f, "first-stage") : 0;
+        var result = new SoakRun(seconds, report, stdout, home, first).Run();
         stdout.WriteLine(result.Summary());
         return result.Exceptions == 0 ? 0 : 1;
     }

@@ -9,7 +9,7 @@ namespace EchoMaze.Engine.Tests;
 /// Preferences files damaged every way a disk, an editor or a stray tool can damage them: whatever the
 /// bytes, opening the store returns (no exception, no hang), allocates in proportion to the file, and
 /// either reads values that the file really holds or sets the file aside and starts from defaults.
-/// ECHOMAZE_FUZZ_ITERATIONS raises the number of files from the quick default.
+/// CsCheck_Iter raises the number of files from the quick default, as for the other property tests.
 /// </summary>
 public sealed class DamagedPreferencesPropertyTests(ITestOutputHelper output) : IDisposable
 {
@@ -74,7 +74,7 @@ public sealed class DamagedPreferencesPropertyTests(ITestOutputHelper output) : 
     [Fact]
     public async Task No_damaged_file_escapes_hangs_or_eats_memory()
     {
-        long iterations = long.TryParse(Environment.GetEnvironmentVariable("ECHOMAZE_FUZZ_ITERATIONS"), out long n) && n > 0 ? n : 3000;
+        long iterations = long.TryParse(Environment.GetEnvironmentVariable("CsCheck_Iter"), out long n) && n > 0 ? n : 3000;
         long accepted = 0, setAside = 0;
 
         var run = Task.Run(() => DamagedFile.Sample(bytes =>
@@ -87,7 +87,7 @@ public sealed class DamagedPreferencesPropertyTests(ITestOutputHelper output) : 
             {
                 Interlocked.Increment(ref setAside);
             }
-        }, iter: iterations, seed: Environment.GetEnvironmentVariable("ECHOMAZE_FUZZ_SEED")));
+        }, iter: iterations, seed: Environment.GetEnvironmentVariable("CsCheck_Seed")));
 
         // A damaged file must never hang the start; far longer than the run takes is a hang (a TimeoutException).
         await run.WaitAsync(TimeSpan.FromMinutes(iterations > 10_000 ? 120 : 5));
