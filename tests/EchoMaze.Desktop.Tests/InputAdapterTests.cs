@@ -146,6 +146,20 @@ public class InputAdapterTests
         Assert.Equal(1, clicked);
     }
 
+    [Fact]
+    public void A_click_that_fell_wholly_between_two_drawn_frames_still_clicks_the_button_under_the_mouse()
+    {
+        var (engine, button) = SceneWithButton();
+        int clicked = 0;
+        button.OnClick = () => clicked++;
+        var window = new FakeWindow(engine);
+
+        window.Draw(Frame(OnButton) with { MouseTapped = true });
+        window.Draw(Frame(OnButton));
+
+        Assert.Equal(1, clicked);
+    }
+
     private static WindowInput Frame(Vector2 mouse, bool pressed = false, bool released = false) =>
         WindowInput.Idle(Window) with { Mouse = mouse, MousePressed = pressed, MouseReleased = released };
 }

@@ -88,9 +88,10 @@ public sealed class DesktopHost
         // Started one game frame back, so that the first picture shows a frame that has run.
         var loop = new HostLoop(engine, input, startSeconds: -FixedFrameClock.FrameTime);
         // A screenshot run takes only scripted input, so its picture depends on the command line alone.
+        using var taps = screenshot ? null : X11ButtonTaps.TryOpen(engine.Log);
         if (!screenshot)
         {
-            loop.Sources.Add(new WindowInputReader(_ => WindowInput.Read(gamepads.Read())));
+            loop.Sources.Add(new WindowInputReader(_ => WindowInput.Read(gamepads.Read(), taps)));
         }
 
         loop.Sources.Add(script);

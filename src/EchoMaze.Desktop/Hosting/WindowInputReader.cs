@@ -41,12 +41,12 @@ public sealed class WindowInputReader : IInputSource
             queue.Add(new HostInput(from, HostInputKind.MouseMove, now.Mouse));
         }
 
-        if (now.MousePressed)
+        if (now.MousePressed || now.MouseTapped)
         {
             queue.Add(new HostInput(from, HostInputKind.MouseDown, now.Mouse));
         }
 
-        if (now.MouseReleased)
+        if (now.MouseReleased || now.MouseTapped)
         {
             queue.Add(new HostInput(from, HostInputKind.MouseUp, now.Mouse));
         }
