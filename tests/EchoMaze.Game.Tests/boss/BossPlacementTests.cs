@@ -25,7 +25,7 @@ public class BossPlacementTests : GameTest
             var g = new GameObject("MazeGenerater").AddComponent<MazeGenerater>();
             g.Stones.Add(StoneTemplates.Stone());
             GameRandom.InitState(1);
-            g.BuildWorld(new MazeCreator(Grid(Rows)), 6, 6, isBossStage: true, bossCount: 0);
+            g.BuildWorld(new MazeCreator(MazeGrids.Grid(Rows)), 6, 6, isBossStage: true, bossCount: 0);
             foreach (var stone in g.StoneGrid)
             {
                 if (stone.Type != Stone.StoneType.Wall)
@@ -63,19 +63,5 @@ public class BossPlacementTests : GameTest
         // Corners (2, 2) and (4, 4) both search solid wall; each falls back to the flat floor nearest it.
         Assert.Equal([(1, 2), (1, 4)], spiders.Select(s => (s.TargetStone!.X, s.TargetStone.Z)));
         Assert.All(spiders, s => Assert.Equal(s.TargetStone!.Transform.Position.Y + 1.5f, s.Transform.Position.Y));
-    }
-
-    private static int[,] Grid(string[] rows)
-    {
-        var grid = new int[rows[0].Length, rows.Length];
-        for (int z = 0; z < rows.Length; z++)
-        {
-            for (int x = 0; x < rows[z].Length; x++)
-            {
-                grid[x, z] = rows[z][x] == '#' ? MazeCreator.Wall : MazeCreator.Path;
-            }
-        }
-
-        return grid;
     }
 }

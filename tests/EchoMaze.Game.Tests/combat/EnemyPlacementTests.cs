@@ -22,7 +22,7 @@ public class EnemyPlacementTests : GameTest
 
     public EnemyPlacementTests()
     {
-        creator = new MazeCreator(Grid(Rows));
+        creator = new MazeCreator(MazeGrids.Grid(Rows));
         Engine.Build(() =>
         {
             new GameObject("PlayerLevelManager").AddComponent<PlayerLevelManager>();
@@ -107,19 +107,5 @@ public class EnemyPlacementTests : GameTest
         }
 
         throw new InvalidOperationException("more than 1000 draws");
-    }
-
-    private static int[,] Grid(string[] rows)
-    {
-        var grid = new int[rows[0].Length, rows.Length];
-        for (int z = 0; z < rows.Length; z++)
-        {
-            for (int x = 0; x < rows[z].Length; x++)
-            {
-                grid[x, z] = rows[z][x] == '#' ? MazeCreator.Wall : MazeCreator.Path;
-            }
-        }
-
-        return grid;
     }
 }
