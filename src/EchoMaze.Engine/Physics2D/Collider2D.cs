@@ -42,6 +42,12 @@ public abstract class Collider2D : Component
         }
     }
 
+    /// <summary>
+    /// False for a trigger that looks only for bodies (a reach, a sight): it then never meets static
+    /// scenery, so that it does not press a switch or fill a trigger zone from afar.
+    /// </summary>
+    public bool MeetsScenery { get; set; } = true;
+
     /// <summary>How much the collider slows what slides along it (0 slides freely).</summary>
     public float Friction { get; set; }
 

@@ -390,7 +390,9 @@ public sealed class PhysicsWorld2D : IPhysicsStepper, IDisposable
                 continue;
             }
 
-            fixture.GetAABB(out var box, 0);
+            // From the pose after the step: the box a fixture keeps is not renewed for every body.
+            fixture.Body.GetTransform(out AetherTransform pose);
+            fixture.Shape.ComputeAABB(out var box, ref pose, 0);
             querying = c;
             world.QueryAABB(collect, ref box);
         }
@@ -409,7 +411,8 @@ public sealed class PhysicsWorld2D : IPhysicsStepper, IDisposable
         }
 
         // Scenery meets scenery never: one side must be a body that moves.
-        if (mine.Body.BodyType == BodyType.Static && other.Body.BodyType == BodyType.Static)
+        bool mineStatic = mine.Body.BodyType == BodyType.Static, otherStatic = other.Body.BodyType == BodyType.Static;
+        if ((mineStatic && otherStatic) || (otherStatic && !self.MeetsScenery) || (mineStatic && !c.MeetsScenery))
         {
             return true;
         }

@@ -87,6 +87,49 @@ public class Physics2DTests
         Assert.Equal(["enter body", "exit body"], log.Events);
     }
 
+    [Theory]
+    [InlineData(-2f)]
+    [InlineData(10f)]
+    public void A_trigger_carried_by_a_falling_body_meets_the_ground_it_lands_on_wherever_it_started(float x)
+    {
+        var host = NewHost(out _);
+        Box("ground", new Vector2(0, -0.5f), new Vector2(40, 1));
+        var rb = Body("faller", new Vector2(x, 3), gravity: 1);
+        var feet = new GameObject("feet");
+        feet.Transform.SetParent(rb.Transform, worldPositionStays: false);
+        feet.Transform.LocalPosition = new Vector3(0, -0.5f, 0);
+        var sole = feet.AddComponent<BoxCollider2D>();
+        sole.IsTrigger = true;
+        sole.Size = new Vector2(0.4f, 0.1f);
+        var log = feet.AddComponent<TriggerLog2D>();
+
+        host.Step(100);
+
+        Assert.Equal(1, log.Enters);
+        Assert.True(log.Stays > 10);
+        Assert.Equal(0, log.Exits);
+    }
+
+    [Fact]
+    public void A_trigger_that_does_not_meet_scenery_still_meets_bodies_and_their_triggers()
+    {
+        var host = NewHost(out _);
+        var zone = Box("zone", Vector2.Zero, new Vector2(2, 2), trigger: true);
+        var zoneLog = zone.AddComponent<TriggerLog2D>();
+        var seeker = Body("seeker", Vector2.Zero);
+        var sight = seeker.GameObject.GetComponent<CircleCollider2D>()!;
+        sight.IsTrigger = true;
+        sight.Radius = 4;
+        sight.MeetsScenery = false;
+        var seekerLog = seeker.GameObject.AddComponent<TriggerLog2D>();
+        Body("other", new Vector2(3, 0));
+
+        host.Step(2);
+
+        Assert.Empty(zoneLog.Events);
+        Assert.Equal(["enter other", "stay other"], seekerLog.Events);
+    }
+
     [Fact]
     public void Events_of_one_step_go_out_in_the_order_of_creation_whatever_the_positions()
     {
