@@ -55,6 +55,7 @@ public sealed class TextFitTests(SharedWindow shared)
         ("LevelUpNotification/Badge", [GameTexts.LevelUpNotification], "{text}"),
         ("LevelUpNotification/Message", [GameTexts.LevelUpNotificationMessage], "{text}"),
         ("LevelUpButton", [GameTexts.LevelUpMenuEntry], "{text}"),
+        ("BonusRoomButton", [GameTexts.BonusRoomEntry], "{text}"),
         ("Panel/TitleText", [GameTexts.LevelUpTitle], "{text}"),
         ("Panel/PointText", [GameTexts.Points], "{text}"),
         ("FireButton/FireButtonText", [GameTexts.FireLevel], LevelLabel),
@@ -74,10 +75,19 @@ public sealed class TextFitTests(SharedWindow shared)
         ("Card/CloseHint", [GameTexts.TipCloseHint], "{text}"),
     ];
 
+    /// <summary>The bonus room's counters carry the longest line they can show: a name, level 29 and its step.</summary>
+    private static readonly (string Control, LocalText[] Texts, string Frame)[] RoomControls =
+    [
+        ("RoomHint", [GameTexts.BonusRoomHint], "{text}"),
+        ("FlappingCounter/Text", [GameTexts.ElementFlapping, GameTexts.ElementSpeed, GameTexts.ElementLife], "{text}  Lv 29  86/87"),
+        ("SpeedCounter/Text", [GameTexts.ElementCounter, GameTexts.ElementCounterTop], "{text}"),
+        ("LeaveButton", [GameTexts.Back], "{text}"),
+    ];
+
     [DisplayFact]
     public void Every_text_of_the_table_has_a_control_here()
     {
-        var placed = MazeControls.Concat(HubControls).SelectMany(static c => c.Texts).ToHashSet();
+        var placed = MazeControls.Concat(HubControls).Concat(RoomControls).SelectMany(static c => c.Texts).ToHashSet();
 
         Assert.Empty(GameTexts.All.Where(t => !placed.Contains(t.Text)).Select(static t => t.Name));
     }
@@ -105,6 +115,10 @@ public sealed class TextFitTests(SharedWindow shared)
                 GameScenes.StartStage(engine, 5);
                 engine.Step(1 / 60.0);
                 Check(engine, font, language, MazeControls, misfits);
+
+                engine.Scenes.LoadSceneNow(GameScenes.BonusRoom);
+                engine.Step(1 / 60.0);
+                Check(engine, font, language, RoomControls, misfits);
             }
         }
         finally

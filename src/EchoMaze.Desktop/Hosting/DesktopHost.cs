@@ -219,6 +219,12 @@ public sealed class DesktopHost
         }
 
         GameScenes.RegisterAll(engine);
+        if (options.BonusRoom)
+        {
+            engine.Scenes.LoadSceneNow(GameScenes.BonusRoom);
+            return;
+        }
+
         GameScenes.Start(engine, options.Stage);
     }
 }

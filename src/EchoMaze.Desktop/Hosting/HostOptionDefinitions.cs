@@ -16,6 +16,7 @@ internal sealed class HostOptionDefinitions
     public readonly Option<int?> Frames = Number<int?>("--frames", "N", $"frames to render before the screenshot (1-{HostOptions.MaxFrames}, default 10)", 1, HostOptions.MaxFrames, "a whole number");
     public readonly Option<int?> PrintMaze = Number<int?>("--print-maze", "N", $"print the carved maze of stage N (0-{HostOptions.MaxStageNumber}) as text and exit", 0, HostOptions.MaxStageNumber, "a stage number");
     public readonly Option<bool> Demo = Flag("--demo", "show the renderer's demo scene");
+    public readonly Option<bool> BonusRoom = Flag("--bonus-room", "start in the bonus room (the hub's menu opens it in play)");
     public readonly Option<bool> PressStart = Flag("--press-start", "press the start control in the first frame (for screenshots)");
     public readonly Option<HeldKeys> Hold = Keys("--hold", "KEYS", "hold direction keys, e.g. up,right (left, right, up, down)");
     public readonly Option<int?> HoldFrom = Number<int?>("--hold-from", "N", $"first frame the keys are held (1-{HostOptions.MaxFrames}, default {HostOptions.DefaultHoldFromFrame})", 1, HostOptions.MaxFrames, "a frame number");
@@ -39,7 +40,7 @@ internal sealed class HostOptionDefinitions
         // A plain command rather than a root one: the help names the game whatever runs it, and there are
         // no version option or "[suggest]"-style directives besides our own options.
         Root = new Command("EchoMaze", "EchoMaze, a 3D action maze game.");
-        foreach (Option option in (Option[])[Stage, Language, Screenshot, Frames, PrintMaze, Demo, PressStart, Hold, HoldFrom, AutoPlay, EdgeSmoothing, Windowed, Fullscreen, Help])
+        foreach (Option option in (Option[])[Stage, Language, Screenshot, Frames, PrintMaze, Demo, BonusRoom, PressStart, Hold, HoldFrom, AutoPlay, EdgeSmoothing, Windowed, Fullscreen, Help])
         {
             Root.Options.Add(option);
         }
@@ -72,6 +73,7 @@ internal sealed class HostOptionDefinitions
         Frames = result.GetValue(Frames) ?? 10,
         PrintMazeStage = result.GetValue(PrintMaze),
         Demo = result.GetValue(Demo),
+        BonusRoom = result.GetValue(BonusRoom),
         WindowMode = result.GetValue(Fullscreen) ? WindowMode.Fullscreen : WindowMode.Windowed,
         AntiAliasing = result.GetValue(EdgeSmoothing),
         PressStart = result.GetValue(PressStart),
@@ -100,10 +102,15 @@ internal sealed class HostOptionDefinitions
         }
 
         if (options.PrintMazeStage is not null
-            && (options.ScreenshotPath is not null || options.Demo || options.Stage is not null
+            && (options.ScreenshotPath is not null || options.Demo || options.Stage is not null || options.BonusRoom
                 || options.PressStart || options.AutoPlay || options.Hold != HeldKeys.None))
         {
             return "--print-maze opens no window; give it alone (with --lang at most)";
+        }
+
+        if (options.BonusRoom && (options.Demo || options.Stage is not null))
+        {
+            return "choose one of --bonus-room, --demo and --stage";
         }
 
         return options.Demo && options.Stage is not null ? "choose one of --demo and --stage" : null;

@@ -50,6 +50,9 @@ public sealed record HostOptions
     /// <summary>Shows the small renderer demo scene instead of the game.</summary>
     public bool Demo { get; init; }
 
+    /// <summary>Starts in the bonus room instead of the hub.</summary>
+    public bool BonusRoom { get; init; }
+
     public WindowMode WindowMode { get; init; } = WindowMode.Windowed;
 
     /// <summary>Edge smoothing for this run; null follows the stored setting.</summary>

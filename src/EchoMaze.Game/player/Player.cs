@@ -93,11 +93,7 @@ public class Player : PlayerBase
 
             if (touch.Phase == TouchPhase.Moved && fid == movingFid)
             {
-                movingDeltaPosition = (touchPosition - movingStartPosition) * 0.05f;
-                if (movingDeltaPosition.LengthSquared() > 100)
-                {
-                    movingDeltaPosition = movingDeltaPosition / movingDeltaPosition.Length() * 10;
-                }
+                movingDeltaPosition = ControllCircles.DragDelta(movingStartPosition, touchPosition);
 
                 MoveVelocity(movingDeltaPosition);
             }
@@ -126,28 +122,6 @@ public class Player : PlayerBase
         return ControllMode.Moving;
     }
 
-    private void UpdateControllCircle()
-    {
-        if (ControllAreaCircle is null || SwipeCircle is null)
-        {
-            return;
-        }
-
-        if (movingState == MovingState.None)
-        {
-            ControllAreaCircle.Enabled = false;
-            SwipeCircle.Enabled = false;
-            return;
-        }
-
-        if (!ControllAreaCircle.Enabled)
-        {
-            ControllAreaCircle.Enabled = true;
-            SwipeCircle.Enabled = true;
-            ControllAreaCircle.Position = new Vector2(movingStartPosition.X, movingStartPosition.Y);
-        }
-
-        var swipe = movingStartPosition + (movingDeltaPosition / 0.1f);
-        SwipeCircle.Position = new Vector2(swipe.X, swipe.Y);
-    }
+    private void UpdateControllCircle() =>
+        ControllCircles.Show(ControllAreaCircle, SwipeCircle, movingState != MovingState.None, movingStartPosition, movingDeltaPosition);
 }

@@ -10,10 +10,14 @@ public static class GameScenes
     /// <summary>The hub: the stage select, the level-up dialog and the banner.</summary>
     public const string Scenario = "Scenes/Scenario";
 
+    /// <summary>The bonus room: a side-view level, opened from the hub's menu, where elements are collected.</summary>
+    public const string BonusRoom = "Scenes/BonusRoom";
+
     public static void RegisterAll(GameEngine engine)
     {
         engine.Scenes.Register(Maze, MazeScene.Build);
         engine.Scenes.Register(Scenario, ScenarioScene.Build);
+        engine.Scenes.Register(BonusRoom, BonusRoomScene.Build);
     }
 
     /// <summary>

@@ -139,7 +139,7 @@ internal static class MazeScene
         box.Size = new Vector3(halfHeight * 2 * 3f, bandHeight, 0.01f);
     }
 
-    private static UIImage UiImage(GameObject group, string name, UIShape shape, Vector2 size, Color color)
+    internal static UIImage UiImage(GameObject group, string name, UIShape shape, Vector2 size, Color color)
     {
         var go = new GameObject(name);
         go.Transform.SetParent(group.Transform, worldPositionStays: false);

@@ -72,6 +72,8 @@ internal static class ScenarioScene
         handler.LevelUpNotification = LevelUpNotification(OpenDialog);
         menu.Add("LevelUpButton", GameTexts.LevelUpMenuEntry.Text, OpenDialog, Color.FromHex(0xFFC93C), Color.FromHex(0x3A2A10));
 
+        menu.Add("BonusRoomButton", GameTexts.BonusRoomEntry.Text, static () => Scenes.LoadScene(GameScenes.BonusRoom));
+
         // The pause panel's entry: settings and the way out of the game (Escape opens it too).
         var menuEntry = menu.Add("MenuButton", GameTexts.Menu.Text, () => { });
         var pauseMenu = menuEntry.GameObject.AddComponent<MenuButton>();

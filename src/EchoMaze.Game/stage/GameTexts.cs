@@ -33,6 +33,19 @@ public static class GameTexts
     // The bosses' HP bar, before their hit points.
     public static readonly LocalText BossLabel = new("ボス", "BOSS");
 
+    // The bonus room: its entry in the hub, its hint and its element counters.
+    public static readonly LocalText BonusRoomEntry = new("ボーナスルーム", "Bonus room");
+    public static readonly LocalText BonusRoomHint = new("エレメントを集めよう！箱をスイッチにのせると壁がひらく", "Collect elements! A crate on the switch opens the wall");
+    public static readonly LocalText ElementFlapping = new("はばたき", "Flapping");
+    public static readonly LocalText ElementSpeed = new("スピード", "Speed");
+    public static readonly LocalText ElementLife = new("ライフ", "Life");
+
+    /// <summary>{0} is the element's name, {1} its level, {2} the elements towards the next level, {3} the elements it needs.</summary>
+    public static readonly LocalText ElementCounter = LocalText.Same("{0}  Lv {1}  {2}/{3}");
+
+    /// <summary>At the top level: {0} is the element's name, {1} the level ("MAX").</summary>
+    public static readonly LocalText ElementCounterTop = LocalText.Same("{0}  Lv {1}");
+
     // The maze scene's menu.
     public static readonly LocalText Menu = new("メニュー", "Menu");
     public static readonly LocalText Restart = new("やり直す", "Restart");
