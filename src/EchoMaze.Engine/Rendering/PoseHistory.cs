@@ -24,6 +24,7 @@ public sealed class PoseHistory
     private readonly GameEngine engine;
     private readonly Dictionary<Transform, Track> tracks = [];
     private readonly List<Track> order = [];
+    private readonly Stack<Track> spare = new();
     private long frameStamp;
     private long drawStamp;
     private float blend;
@@ -73,7 +74,7 @@ public sealed class PoseHistory
     {
         if (tracks.Remove(transform, out var track))
         {
-            order.Remove(track);
+            RemoveAt(track.Index);
         }
     }
 
@@ -132,12 +133,24 @@ public sealed class PoseHistory
     {
         if (!tracks.TryGetValue(transform, out var track))
         {
-            track = new Track(transform);
+            // Pooled: projectiles come and go by the hundred.
+            track = spare.Count > 0 ? spare.Pop() : new Track();
+            track.Reset(transform, order.Count);
             tracks.Add(transform, track);
             order.Add(track);
         }
 
         return track;
+    }
+
+    private void RemoveAt(int index)
+    {
+        var track = order[index];
+        var last = order[^1];
+        order[index] = last;
+        last.Index = index;
+        order.RemoveAt(order.Count - 1);
+        spare.Push(track);
     }
 
     private void RecordStep()
@@ -168,7 +181,7 @@ public sealed class PoseHistory
             if (!order[i].Transform.GameObject.IsAlive)
             {
                 tracks.Remove(order[i].Transform);
-                order.RemoveAt(i);
+                RemoveAt(i);
             }
         }
 
@@ -213,9 +226,11 @@ public sealed class PoseHistory
         return (position, rotation);
     }
 
-    private sealed class Track(Transform transform)
+    private sealed class Track
     {
-        public Transform Transform { get; } = transform;
+        public Transform Transform { get; private set; } = null!;
+
+        public int Index { get; set; }
 
         public bool Body { get; set; }
 
@@ -227,26 +242,41 @@ public sealed class PoseHistory
 
         public Vector3 StepCurrent { get; set; }
 
-        public Quaternion StepRotationPrevious { get; set; } = Quaternion.Identity;
+        public Quaternion StepRotationPrevious { get; set; }
 
-        public Quaternion StepRotation { get; set; } = Quaternion.Identity;
+        public Quaternion StepRotation { get; set; }
 
         public bool Framed { get; set; }
 
-        public long FrameStamp { get; set; } = -1;
+        public long FrameStamp { get; set; }
 
         public Vector3 FramePrevious { get; set; }
 
         public Vector3 FrameCurrent { get; set; }
 
-        public Quaternion FrameRotationPrevious { get; set; } = Quaternion.Identity;
+        public Quaternion FrameRotationPrevious { get; set; }
 
-        public Quaternion FrameRotation { get; set; } = Quaternion.Identity;
+        public Quaternion FrameRotation { get; set; }
 
-        public long CorrectionStamp { get; set; } = -1;
+        public long CorrectionStamp { get; set; }
 
-        public long CorrectionFrame { get; set; } = -1;
+        public long CorrectionFrame { get; set; }
 
-        public Matrix4x4 Correction { get; set; } = Matrix4x4.Identity;
+        public Matrix4x4 Correction { get; set; }
+
+        public void Reset(Transform transform, int index)
+        {
+            Transform = transform;
+            Index = index;
+            Body = false;
+            Target = null;
+            Stepped = false;
+            Framed = false;
+            FrameStamp = -1;
+            CorrectionStamp = -1;
+            CorrectionFrame = -1;
+            StepRotationPrevious = StepRotation = FrameRotationPrevious = FrameRotation = Quaternion.Identity;
+            Correction = Matrix4x4.Identity;
+        }
     }
 }

@@ -63,6 +63,11 @@ public abstract class Projectile : Component
         Transform.LocalScale = fullScale.Value;
     }
 
+    /// <summary>Drawn between its last two steps while in flight, as bodies are.</summary>
+    protected override void OnEnable() => PoseHistory.Of(GameObject.Engine).TrackBody(Transform);
+
+    protected override void OnDisable() => PoseHistory.Of(GameObject.Engine).Untrack(Transform);
+
     /// <summary>Falling away from a model that left play (an oni that died), until it is gone.</summary>
     public bool IsFalling => fallStep >= 0;
 
