@@ -110,4 +110,26 @@ public class ShapeMeshBuilderTests
         Assert.Equal(expected.Y, actual.Y, 4);
         Assert.Equal(expected.Z, actual.Z, 4);
     }
+
+    [Theory]
+    [InlineData(2f, 2.8f, 2f, 1, 1, 1)] // a wall: one cell a face
+    [InlineData(600f, 1f, 600f, 75, 1, 75)] // the ground: cells of 8 m, so light and fog blend right across it
+    [InlineData(5000f, 1f, 1f, MeshKey.MaxBoxSplits, 1, 1)]
+    public void Large_boxes_are_split_into_cells_a_few_metres_across_that_still_close_the_box(float x, float y, float z, int sx, int sy, int sz)
+    {
+        var key = MeshKey.Of(MeshShape.Box, MeshDetail.High, 0.5f, new Vector3(x, y, z));
+        var mesh = key.Build();
+
+        Assert.Equal(2 * ((sx * sy) + (sy * sz) + (sx * sz)), mesh.TriangleCount / 2);
+        Assert.True(mesh.VertexCount <= ushort.MaxValue);
+        // Every triangle still winds outward, and the cells tile each face of the unit box exactly.
+        for (int t = 0; t < mesh.Indices.Count; t += 3)
+        {
+            var (a, b, c) = (mesh.Positions[mesh.Indices[t]], mesh.Positions[mesh.Indices[t + 1]], mesh.Positions[mesh.Indices[t + 2]]);
+            var n = mesh.Normals[mesh.Indices[t]];
+            Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), n) > 0, $"triangle {t / 3} winds inward");
+        }
+
+        Assert.All(mesh.Positions, p => Assert.Equal(0.5f, MathF.Max(MathF.Abs(p.X), MathF.Max(MathF.Abs(p.Y), MathF.Abs(p.Z))), 5));
+    }
 }

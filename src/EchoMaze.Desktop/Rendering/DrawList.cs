@@ -96,11 +96,11 @@ public sealed class DrawList
             + new Vector3(world.M21, world.M22, world.M23).LengthSquared()
             + new Vector3(world.M31, world.M32, world.M33).LengthSquared());
 
-    /// <summary>The longest of the unit box's three edges once taken into the world: a shape's size across.</summary>
-    public static float LargestExtent(in Matrix4x4 world) =>
-        MathF.Sqrt(MathF.Max(
-            new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
-            MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
+    /// <summary>The lengths of the unit box's three edges once taken into the world: a shape's size along its axes.</summary>
+    public static Vector3 Edges(in Matrix4x4 world) => new(
+        new Vector3(world.M11, world.M12, world.M13).Length(),
+        new Vector3(world.M21, world.M22, world.M23).Length(),
+        new Vector3(world.M31, world.M32, world.M33).Length());
 
     private void AddRenderer(MeshRenderer r, in DrawView view, StaticBatch? batch)
     {
@@ -123,8 +123,9 @@ public sealed class DrawList
         }
 
         float distance = Vector3.Distance(position, view.Position);
-        float pixels = LargestExtent(world) * view.FocalPixels / MathF.Max(distance, 0.01f);
-        var key = MeshKey.Of(r.Shape, MeshKey.DetailFor(pixels), CapHeightOf(r));
+        var edges = Edges(world);
+        float pixels = MathF.Max(edges.X, MathF.Max(edges.Y, edges.Z)) * view.FocalPixels / MathF.Max(distance, 0.01f);
+        var key = MeshKey.Of(r.Shape, MeshKey.DetailFor(pixels), CapHeightOf(r), edges);
         var item = new DrawItem(key, world, r.Color, Math.Clamp(r.Emission, 0, 1), distance);
         if (r.Transparent)
         {

@@ -1,29 +1,47 @@
+using System.Numerics;
 using EchoMaze.Engine;
 
 namespace EchoMaze.Desktop;
 
 /// <summary>
 /// Which uploaded mesh a shape draws with: the shape, how finely a curved one is cut (chosen from its
-/// size on screen), and for capsules the proportion of their caps. Sparks use a camera-facing quad.
+/// size on screen), for capsules the proportion of their caps (<see cref="Variant"/>), and for boxes how
+/// many cells each face is split into (<see cref="Variant"/>): light and fog are worked out per vertex, so
+/// a box as large as the ground needs vertices across it. Sparks use a camera-facing quad.
 /// </summary>
-public readonly record struct MeshKey(MeshShape Shape, MeshDetail Detail, byte Cap, bool Spark = false)
+public readonly record struct MeshKey(MeshShape Shape, MeshDetail Detail, int Variant, bool Spark = false)
 {
     /// <summary>Capsule cap proportions are kept in 1/64 steps of the capsule's height.</summary>
     public const int CapSteps = 64;
 
+    /// <summary>A box face is split so that its cells are at most this long (metres).</summary>
+    public const float MaxCellLength = 8f;
+
+    public const int MaxBoxSplits = 80;
+
     public static readonly MeshKey SparkQuad = new(MeshShape.Disc, MeshDetail.Low, 0, Spark: true);
 
-    /// <summary>The key of a shape drawn at a detail; the cap height only matters for capsules.</summary>
-    public static MeshKey Of(MeshShape shape, MeshDetail detail, float capHeight)
+    /// <summary>
+    /// The key of a shape drawn at a detail; the cap height only matters for capsules, the edge lengths
+    /// in metres only for boxes.
+    /// </summary>
+    public static MeshKey Of(MeshShape shape, MeshDetail detail, float capHeight, Vector3 edges = default)
     {
+        if (shape == MeshShape.Box)
+        {
+            return new MeshKey(shape, MeshDetail.High, Splits(edges.X) | (Splits(edges.Y) << 8) | (Splits(edges.Z) << 16));
+        }
+
         if (!IsCurved(shape))
         {
             return new MeshKey(shape, MeshDetail.High, 0);
         }
 
-        byte cap = shape == MeshShape.Capsule ? (byte)Math.Clamp((int)MathF.Round(capHeight * CapSteps), 1, CapSteps / 2) : (byte)0;
+        int cap = shape == MeshShape.Capsule ? Math.Clamp((int)MathF.Round(capHeight * CapSteps), 1, CapSteps / 2) : 0;
         return new MeshKey(shape, detail, cap);
     }
+
+    private static int Splits(float edge) => float.IsFinite(edge) ? Math.Clamp((int)MathF.Ceiling(edge / MaxCellLength), 1, MaxBoxSplits) : 1;
 
     public static bool IsCurved(MeshShape shape) => shape is not (MeshShape.Box or MeshShape.Wedge);
 
@@ -52,9 +70,12 @@ public readonly record struct MeshKey(MeshShape Shape, MeshDetail Detail, byte C
         }
 
         int segments = SegmentsOf(Detail);
-        return Shape == MeshShape.Capsule
-            ? ShapeMeshBuilder.Capsule((float)Cap / CapSteps, segments)
-            : ShapeMeshBuilder.Build(Shape, segments);
+        return Shape switch
+        {
+            MeshShape.Capsule => ShapeMeshBuilder.Capsule((float)Variant / CapSteps, segments),
+            MeshShape.Box => ShapeMeshBuilder.Box(Math.Max(1, Variant & 0xFF), Math.Max(1, (Variant >> 8) & 0xFF), Math.Max(1, (Variant >> 16) & 0xFF)),
+            _ => ShapeMeshBuilder.Build(Shape, segments),
+        };
     }
 }
 

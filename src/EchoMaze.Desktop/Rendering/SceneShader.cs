@@ -17,10 +17,10 @@ public sealed class SceneShader : IDisposable
     /// <summary>Floats per instance: the world matrix, the colour, then emission and the spark flag (two spare).</summary>
     public const int InstanceFloats = 24;
 
-    // The light and ambient terms are worked out per vertex and blended across each triangle: exact
-    // for the flat faces that make up the maze, close for the finely cut curved shapes. The rim and the
-    // fog change across a face (the ground is one huge box), so they stay per pixel. That split left
-    // the software rasteriser far less to do per pixel, where most of its time went.
+    // All of the lighting, the rim and the fog are worked out per vertex and blended across each
+    // triangle: exact for the flat faces of the maze, close for the finely cut curved shapes, and large
+    // boxes (the ground) come split into cells a few metres across. That leaves the software rasteriser
+    // one blend per pixel, where most of its time went.
     private const string VertexSource =
         """
         #version 330
@@ -35,10 +35,10 @@ public sealed class SceneShader : IDisposable
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
-        out vec3 fragWorldPos;
-        out vec3 fragNormal;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
         out vec4 fragColor;
-        out float fragRim;
         out vec2 fragDisc;
         void main()
         {
@@ -46,14 +46,18 @@ public sealed class SceneShader : IDisposable
             vec3 n = normalize(transpose(inverse(mat3(instanceModel))) * vertexNormal);
             vec4 surface = instanceColor * vec4(vertexColor.rgb, 1.0);
             float emission = clamp(instanceParams.x + (1.0 - vertexColor.a), 0.0, 1.0);
+            vec3 toView = viewPos - world.xyz;
+            float d = length(toView);
             float diffuse = max(dot(n, -lightDir), 0.0);
             // Faces turned to the sky get a little more ambient than those turned to the ground.
             float sky = 0.5 + 0.5 * n.y;
             vec3 lit = surface.rgb * (ambient * (0.6 + 0.3 * sky) + lightColor * diffuse * 0.7);
-            fragColor = vec4(mix(lit, surface.rgb, emission), surface.a);
-            fragRim = 1.0 - emission;
-            fragWorldPos = world.xyz;
-            fragNormal = n;
+            // A soft rim lifts silhouettes off the background.
+            float edge = 1.0 - max(dot(n, toView) / max(d, 0.0001), 0.0);
+            lit += edge * edge * edge * 0.09 * (lightColor + ambient);
+            vec3 colour = mix(lit, surface.rgb, emission);
+            float fog = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            fragColor = vec4(mix(colour, fogColor, fog * fog), surface.a);
             fragDisc = instanceParams.y > 0.5 ? vertexTexCoord * 2.0 - 1.0 : vec2(0.0);
             gl_Position = viewProjection * world;
         }
@@ -62,31 +66,16 @@ public sealed class SceneShader : IDisposable
     private const string FragmentSource =
         """
         #version 330
-        in vec3 fragWorldPos;
-        in vec3 fragNormal;
         in vec4 fragColor;
-        in float fragRim;
         in vec2 fragDisc;
-        uniform vec3 lightColor;
-        uniform vec3 ambient;
-        uniform vec3 viewPos;
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;
         out vec4 finalColor;
         void main()
         {
-            vec3 toView = viewPos - fragWorldPos;
-            float d = length(toView);
-            // A soft rim lifts silhouettes off the background.
-            float edge = 1.0 - max(dot(normalize(fragNormal), toView) / max(d, 0.0001), 0.0);
-            vec3 colour = fragColor.rgb + (edge * edge * edge * fragRim * 0.09) * (lightColor + ambient);
-            float fog = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            colour = mix(colour, fogColor, fog * fog);
             // A spark is a quad cut to the round glow a small sphere used to give. Cut by alpha, not by
             // discarding: a shader that may discard keeps the software rasteriser from skipping hidden
             // fragments before shading them, for every shape.
             float cut = step(dot(fragDisc, fragDisc), 1.0);
-            finalColor = vec4(colour, fragColor.a * cut);
+            finalColor = vec4(fragColor.rgb, fragColor.a * cut);
         }
         """;
 

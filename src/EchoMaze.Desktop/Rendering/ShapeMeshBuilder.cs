@@ -44,18 +44,58 @@ public static class ShapeMeshBuilder
         return m;
     }
 
-    public static MeshData Box()
+    public static MeshData Box() => Box(1, 1, 1);
+
+    /// <summary>The unit box with its faces split into cells: <paramref name="x"/> along x, and so on.</summary>
+    public static MeshData Box(int x, int y, int z)
     {
         var m = new MeshData();
         const float h = 0.5f;
-        // Each face listed counter-clockwise as seen from outside (right-hand rule gives the outward normal).
-        m.AddQuad(new(h, -h, -h), new(h, h, -h), new(h, h, h), new(h, -h, h)); // +x
-        m.AddQuad(new(-h, -h, -h), new(-h, -h, h), new(-h, h, h), new(-h, h, -h)); // −x
-        m.AddQuad(new(-h, h, -h), new(-h, h, h), new(h, h, h), new(h, h, -h)); // +y
-        m.AddQuad(new(-h, -h, -h), new(h, -h, -h), new(h, -h, h), new(-h, -h, h)); // −y
-        m.AddQuad(new(-h, -h, h), new(h, -h, h), new(h, h, h), new(-h, h, h)); // +z
-        m.AddQuad(new(-h, -h, -h), new(-h, h, -h), new(h, h, -h), new(h, -h, -h)); // −z
+        // Each face listed counter-clockwise as seen from outside (right-hand rule gives the outward normal),
+        // with the cells along its first edge, then along its last.
+        Face(m, new(h, -h, -h), new(h, h, -h), new(h, h, h), new(h, -h, h), y, z); // +x
+        Face(m, new(-h, -h, -h), new(-h, -h, h), new(-h, h, h), new(-h, h, -h), z, y); // −x
+        Face(m, new(-h, h, -h), new(-h, h, h), new(h, h, h), new(h, h, -h), z, x); // +y
+        Face(m, new(-h, -h, -h), new(h, -h, -h), new(h, -h, h), new(-h, -h, h), x, z); // −y
+        Face(m, new(-h, -h, h), new(h, -h, h), new(h, h, h), new(-h, h, h), x, y); // +z
+        Face(m, new(-h, -h, -h), new(-h, h, -h), new(h, h, -h), new(h, -h, -h), y, x); // −z
         return m;
+    }
+
+    /// <summary>A flat quad (corners in order round it, outward winding) as a grid of cells.</summary>
+    private static void Face(MeshData m, Vector3 a, Vector3 b, Vector3 c, Vector3 d, int alongAb, int alongAd)
+    {
+        if (alongAb <= 1 && alongAd <= 1)
+        {
+            m.AddQuad(a, b, c, d);
+            return;
+        }
+
+        var n = Vector3.Cross(b - a, c - a);
+        int first = m.VertexCount;
+        for (int i = 0; i <= alongAb; i++)
+        {
+            for (int j = 0; j <= alongAd; j++)
+            {
+                // Bilinear across the face: i runs from a to b, j from a to d.
+                float u = (float)i / alongAb, v = (float)j / alongAd;
+                m.AddVertex(a + ((b - a) * u) + ((d - a) * v), n);
+            }
+        }
+
+        for (int i = 0; i < alongAb; i++)
+        {
+            for (int j = 0; j < alongAd; j++)
+            {
+                ushort p00 = (ushort)(first + (i * (alongAd + 1)) + j);
+                ushort p10 = (ushort)(p00 + alongAd + 1);
+                ushort p11 = (ushort)(p10 + 1);
+                ushort p01 = (ushort)(p00 + 1);
+                // a → b → c order round each cell, as the whole face.
+                m.AddTriangle(p00, p10, p11);
+                m.AddTriangle(p00, p11, p01);
+            }
+        }
     }
 
     public static MeshData Sphere(int segments = Segments) => Capsule(0.5f, segments);
