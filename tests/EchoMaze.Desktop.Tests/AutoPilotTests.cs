@@ -32,6 +32,35 @@ public class AutoPilotTests
         Assert.Equal(HeldKeys.None, new AutoPilot().Steer());
     }
 
+    [Fact]
+    public void On_a_boss_stage_it_walks_up_to_the_spider_and_says_it_fights()
+    {
+        var engine = new GameEngine();
+        StageController.TryCount = 0;
+        GameScenes.RegisterAll(engine);
+        GameScenes.StartStage(engine, 9);
+        var window = new FakeWindow(engine);
+        var pilot = new AutoPilot();
+        window.Loop.Steer = pilot.Steer;
+        window.Loop.Sources.Add(new ScriptedInput([new HostInput(0.1, HostInputKind.Confirm)]));
+        float nearest = float.MaxValue, first = float.NaN;
+
+        while (window.Loop.Clock.Frames < 60 * 30)
+        {
+            window.Draw();
+            if (StageController.Instance is { IsGameStart: true, Player: { } player } controller && controller.BossObjects is [var spider, ..])
+            {
+                var d = spider.Transform.Position - player.Transform.Position;
+                float flat = MathF.Sqrt((d.X * d.X) + (d.Z * d.Z));
+                first = float.IsNaN(first) ? flat : first;
+                nearest = MathF.Min(nearest, flat);
+            }
+        }
+
+        Assert.Contains(engine.Log.Messages, m => m.StartsWith("autoplay: stage 9 at fire level 0: fighting 1 spiders", StringComparison.Ordinal));
+        Assert.True(nearest < 4.5f, $"the body came no nearer than {nearest} to the spider (from {first})");
+    }
+
     [Theory]
     [InlineData(false, "autoplay: stage 1 cleared in ")]
     [InlineData(true, "autoplay: stage 1 not cleared after ")]

@@ -8,7 +8,8 @@ namespace EchoMaze.Desktop;
 
 /// <summary>
 /// Plays a stage by itself for demonstrations and screenshots: while an attempt runs it holds the arrow
-/// keys that lead, cell by cell along the maze's corridors, to the nearest child not yet reached. It only
+/// keys that lead, cell by cell along the maze's corridors, to the nearest child not yet reached; on a boss
+/// stage, to where the nearest spider can be shot and its breath does not pass (<see cref="BossApproach"/>). It only
 /// presses keys, so the body walks, fights and is recorded exactly as under a player's hands; the body's
 /// reach does the shooting. It says in the log how the attempt went: each child reached, a stretch without
 /// progress and what stood in the way, and the end (cleared, or why not) with the time it took.
@@ -50,7 +51,8 @@ public sealed class AutoPilot
         }
 
         var stones = controller.MazeGenerater?.StoneGrid;
-        if (stones is null || stones.Length == 0 || controller.HelpObjects.Count == 0)
+        bool bossFight = controller.BossObjects.Count > 0;
+        if (stones is null || stones.Length == 0 || (controller.HelpObjects.Count == 0 && !bossFight))
         {
             return HeldKeys.None;
         }
@@ -65,6 +67,11 @@ public sealed class AutoPilot
         {
             SayEnd(engine, controller, player, now);
             return HeldKeys.None;
+        }
+
+        if (bossFight)
+        {
+            return BossApproach.NextCellNow() is { } fight ? Towards(stones[fight.X, fight.Z], player) : HeldKeys.None;
         }
 
         var goals = controller.HelpObjects.Where(h => !h.Reached).Select(h => MazePaths.CellOf(h.Transform.Position)).ToHashSet();
@@ -84,7 +91,13 @@ public sealed class AutoPilot
         var here = MazePaths.CellOf(position);
         var next = MazePaths.NextCell(stones, here, goals);
         WatchProgress(engine, here, next, position, now);
-        var to = stones[next.X, next.Z].Transform.Position - position;
+        return Towards(stones[next.X, next.Z], player);
+    }
+
+    /// <summary>The arrow keys that walk the body towards a stone's centre.</summary>
+    private static HeldKeys Towards(Stone stone, PlayerBase player)
+    {
+        var to = stone.Transform.Position - player.Transform.Position;
         return (to.X > Arrived ? HeldKeys.Right : 0) | (to.X < -Arrived ? HeldKeys.Left : 0)
             | (to.Z > Arrived ? HeldKeys.Up : 0) | (to.Z < -Arrived ? HeldKeys.Down : 0);
     }
@@ -106,7 +119,9 @@ public sealed class AutoPilot
         heldUpSaid = false;
         endSaid = false;
         int fire = PlayerLevelManager.Instance?.FireLevel ?? 0;
-        Say(engine, $"stage {stage} at fire level {fire}: walking to {controller.HelpObjects.Count} children");
+        Say(engine, controller.BossObjects.Count > 0
+            ? $"stage {stage} at fire level {fire}: fighting {controller.BossObjects.Count} spiders"
+            : $"stage {stage} at fire level {fire}: walking to {controller.HelpObjects.Count} children");
     }
 
     private string Seconds(double now) => string.Create(
@@ -145,9 +160,17 @@ public sealed class AutoPilot
         }
 
         endSaid = true;
-        if (controller.HelpObjects.All(h => h.Reached))
+        var bosses = controller.BossObjects;
+        if (bosses.Count > 0 ? bosses.All(static b => b.Killed) : controller.HelpObjects.All(h => h.Reached))
         {
             Say(engine, $"stage {stage} cleared in {Seconds(now)}");
+            return;
+        }
+
+        if (bosses.Count > 0)
+        {
+            float left = bosses.Sum(static b => b.Killed ? 0 : MathF.Max(0, b.Hp));
+            Say(engine, string.Create(CultureInfo.InvariantCulture, $"stage {stage} not cleared after {Seconds(now)}: the HP ran out with the spiders at {left:F0} HP"));
             return;
         }
 
