@@ -52,6 +52,7 @@ public class SpiderAttack : Component
         if (legs.Count > 0)
         {
             legs[0].SetActive(false);
+            Sound.Play(GameSound.LegBreak);
             LegBroken?.Invoke(legs[0]);
         }
 
