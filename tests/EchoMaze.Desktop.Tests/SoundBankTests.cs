@@ -17,6 +17,8 @@ public class SoundBankTests
         { GameSound.Clear, 1.0, 2.5 },
         { GameSound.GameOver, 1.0, 2.5 },
         { GameSound.Button, 0.02, 0.1 },
+        { GameSound.CountBeep, 0.1, 0.3 },
+        { GameSound.GoBeep, 0.2, 0.6 },
         { GameSound.HubMusic, 6, 20 },
         { GameSound.MazeMusic, 6, 20 },
     };
@@ -46,7 +48,7 @@ public class SoundBankTests
     public void Every_cue_of_the_bank_has_a_sound_and_unknown_names_have_none()
     {
         Assert.All(SoundBank.Effects.Concat(SoundBank.Loops), cue => Assert.NotNull(SoundBank.Render(cue)));
-        Assert.Equal(12, SoundBank.Effects.Concat(SoundBank.Loops).Distinct().Count());
+        Assert.Equal(14, SoundBank.Effects.Concat(SoundBank.Loops).Distinct().Count());
         Assert.Null(SoundBank.Render("no such cue"));
     }
 

@@ -10,6 +10,7 @@ public static class SoundBank
     [
         GameSound.Shot, GameSound.Hit, GameSound.OniDown, GameSound.ChildRescued, GameSound.HpLow,
         GameSound.BreathShot, GameSound.LegBreak, GameSound.Clear, GameSound.GameOver, GameSound.Button,
+        GameSound.CountBeep, GameSound.GoBeep,
     ];
 
     /// <summary>Every music loop.</summary>
@@ -38,6 +39,10 @@ public static class SoundBank
             .Add(SynthWave.Triangle, 0, 0.3, 140, 60, 0.5f, decay: 10).Finish(),
         GameSound.Clear => Fanfare(),
         GameSound.GameOver => Melody([(67, 0.0, 0.3), (66, 0.3, 0.3), (65, 0.6, 0.3), (64, 0.9, 0.8)], SynthWave.Triangle, 1.8, 0.45f),
+        GameSound.CountBeep => new Synth(0.16).Add(SynthWave.Triangle, 0, 0.16, 880, 880, 0.5f, decay: 14).Finish(),
+        GameSound.GoBeep => new Synth(0.45)
+            .Add(SynthWave.Triangle, 0, 0.45, 1760, 1760, 0.45f, decay: 5)
+            .Add(SynthWave.Square, 0, 0.2, 880, 880, 0.15f, decay: 10).Finish(),
         GameSound.Button => new Synth(0.05).Add(SynthWave.Sine, 0, 0.05, 1400, 900, 0.35f, decay: 60).Finish(),
         GameSound.HubMusic => Loop([(60, 64, 67), (57, 60, 64), (53, 57, 60), (55, 59, 62)], 96),
         GameSound.MazeMusic => Loop([(57, 60, 64), (53, 57, 60), (50, 53, 57), (52, 56, 59)], 116),

@@ -15,6 +15,8 @@ public static class GameSound
     public const string Clear = "clear";
     public const string GameOver = "game_over";
     public const string Button = UIButton.ClickCue;
+    public const string CountBeep = "count";
+    public const string GoBeep = "go";
 
     public const string HubMusic = "music_hub";
     public const string MazeMusic = "music_maze";

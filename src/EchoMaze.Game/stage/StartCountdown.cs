@@ -11,6 +11,9 @@ public class StartCountdown : Component
     /// <summary>How long "GO!" stays up after the attempt has started.</summary>
     public const float GoSeconds = 0.8f;
 
+    /// <summary>What shows as the attempt starts.</summary>
+    public const string Go = "GO!";
+
     public UIText? CountText;
 
     private float countStartedAt = -1;
@@ -35,7 +38,7 @@ public class StartCountdown : Component
             }
 
             float shown = now - goShownAt;
-            Show(shown < GoSeconds ? "GO!" : "", shown / GoSeconds);
+            Show(shown < GoSeconds ? Go : "", shown / GoSeconds);
             return;
         }
 
@@ -64,8 +67,13 @@ public class StartCountdown : Component
             return;
         }
 
+        if (text != CountText.Text && text.Length > 0)
+        {
+            Sound.Play(text == Go ? GameSound.GoBeep : GameSound.CountBeep);
+        }
+
         CountText.Text = text;
         CountText.FontSize = 150 + (70 * MathF.Max(0, 1 - (progress * 4)));
-        CountText.Color = Color.White.WithAlpha(text == "GO!" ? Math.Clamp(2 - (progress * 2), 0, 1) : 1);
+        CountText.Color = Color.White.WithAlpha(text == Go ? Math.Clamp(2 - (progress * 2), 0, 1) : 1);
     }
 }

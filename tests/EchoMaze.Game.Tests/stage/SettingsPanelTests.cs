@@ -1,0 +1,54 @@
+using EchoMaze.Engine;
+
+namespace EchoMaze.Game.Tests;
+
+public class SettingsPanelTests : HubSceneTest
+{
+    [Fact]
+    public void The_hub_menu_reaches_the_settings_which_store_each_change_at_once()
+    {
+        Progress(3);
+        OpenHub();
+        var pause = PauseMenu.Find(Engine)!;
+        pause.Open();
+        pause.OpenSettings();
+        var panel = Engine.FindFirst<SettingsPanel>()!;
+        var store = SettingsStore.Of(Engine);
+
+        panel.SoundDown();
+        panel.MusicUp();
+        panel.ToggleFullscreen();
+        panel.ToggleQuality();
+
+        Assert.Equal(GameSettings.Defaults.SoundVolume - GameSettings.VolumeStep, store.Current.SoundVolume, 4);
+        Assert.Equal(GameSettings.Defaults.MusicVolume + GameSettings.VolumeStep, store.Current.MusicVolume, 4);
+        Assert.True(store.Current.Fullscreen);
+        Assert.Equal(AntiAliasing.Msaa4x, store.Current.AntiAliasing);
+        Assert.Equal("70%", panel.SoundValue!.Text);
+    }
+
+    [Fact]
+    public void A_new_language_shows_on_the_panels_at_once_and_the_hub_is_built_again_in_it_on_resume()
+    {
+        LocalizeText.Override = "en";
+        Progress(3);
+        OpenHub();
+        var pause = PauseMenu.Find(Engine)!;
+        pause.Open();
+        pause.OpenSettings();
+        var panel = Engine.FindFirst<SettingsPanel>()!;
+        int loads = Engine.Scenes.LoadCount;
+
+        // System, then Japanese.
+        panel.CycleLanguage();
+        Assert.Equal(LanguageChoice.Japanese, SettingsStore.Of(Engine).Current.Language);
+        Assert.Equal("設定", panel.Title!.Text);
+        Assert.Equal("メニュー", pause.Title!.Text);
+
+        pause.Resume();
+        Host.Step();
+        Assert.Equal(loads + 1, Engine.Scenes.LoadCount);
+        Assert.False(Engine.IsPaused);
+        LocalizeText.Reset();
+    }
+}
