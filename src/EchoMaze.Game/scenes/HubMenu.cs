@@ -33,6 +33,7 @@ internal sealed class HubMenu
         var slot = NextSlot;
         var button = Element<UIButton>(null, name, new Vector2(slot.X, -slot.Y), EntrySize);
         button.Anchor = new Vector2(0, 1);
+        button.AnchorToWindow = true;
         button.Pivot = new Vector2(0, 1);
         button.Label = label;
         button.Color = color ?? EntryColor;
@@ -47,6 +48,7 @@ internal sealed class HubMenu
     {
         var chip = Element<UIImage>(null, "PointsChip", new Vector2(Margin, -Margin), new Vector2(EntrySize.X, PointsChipHeight));
         chip.Anchor = new Vector2(0, 1);
+        chip.AnchorToWindow = true;
         chip.Pivot = new Vector2(0, 1);
         chip.Shape = UIShape.RoundedRectangle;
         chip.Color = Color.FromHex(0x1E2547, 0.78f);

@@ -99,6 +99,7 @@ internal static class ScenarioScene
         // A card behind them, so symbols further along the helix pass under it instead of through the text.
         var card = new GameObject("StageCard").AddComponent<UIImage>();
         card.Anchor = new Vector2(1f, 0.5f);
+        card.AnchorToWindow = true;
         card.Position = new Vector2(-StageCardCentreFromRight, 5);
         card.Size = new Vector2(StageCardWidth, 320);
         card.Shape = UIShape.RoundedRectangle;
@@ -106,6 +107,7 @@ internal static class ScenarioScene
 
         var stageName = new GameObject("StageNumberText").AddComponent<UIText>();
         stageName.Anchor = new Vector2(1f, 0.5f);
+        stageName.AnchorToWindow = true;
         stageName.Position = new Vector2(-StageCardCentreFromRight, 110);
         stageName.Size = new Vector2(StageCardWidth - 24, 80);
         stageName.FontSize = 54;
@@ -114,6 +116,7 @@ internal static class ScenarioScene
 
         var button = new GameObject("PlayButton").AddComponent<UIButton>();
         button.Anchor = new Vector2(1f, 0.5f);
+        button.AnchorToWindow = true;
         button.Position = new Vector2(-StageCardCentreFromRight, -10);
         button.Size = new Vector2(130, 130);
         button.Round = true;
@@ -125,6 +128,7 @@ internal static class ScenarioScene
 
         var hint = new GameObject("SwipeHint").AddComponent<UIText>();
         hint.Anchor = new Vector2(1f, 0.5f);
+        hint.AnchorToWindow = true;
         hint.Position = new Vector2(-StageCardCentreFromRight, -110);
         hint.Size = new Vector2(StageCardWidth - 24, 30);
         hint.FontSize = 22;
@@ -145,10 +149,12 @@ internal static class ScenarioScene
         var badgeCentre = new Vector2(-StageCardCentreFromRight, -24 - (badgeSize.Y / 2));
         var glow = UiParts.Element<UIImage>(root, "Glow", badgeCentre, badgeSize + new Vector2(22, 22));
         glow.Anchor = new Vector2(1, 1);
+        glow.AnchorToWindow = true;
         glow.Shape = UIShape.RoundedRectangle;
 
         var badge = UiParts.Element<UIButton>(root, "Badge", badgeCentre, badgeSize);
         badge.Anchor = new Vector2(1, 1);
+        badge.AnchorToWindow = true;
         badge.Color = Color.FromHex(0xFFC93C);
         badge.IconColor = Color.FromHex(0x3A2A10);
         badge.Label = GameTexts.LevelUpNotification.Text;
@@ -156,6 +162,7 @@ internal static class ScenarioScene
 
         var message = UiParts.Element<UIText>(root, "Message", badgeCentre - new Vector2(0, (badgeSize.Y / 2) + 24), new Vector2(StageCardWidth, 28));
         message.Anchor = new Vector2(1, 1);
+        message.AnchorToWindow = true;
         message.FontSize = 21;
         message.ShrinkToFit = true;
         message.Color = Color.White;

@@ -36,13 +36,14 @@ public sealed class HouseAdBanner : IBannerView
             return;
         }
 
-        // A strip across the canvas along its bottom (or top) edge; the texts are laid out inside it.
+        // A strip across the window along its bottom (or top) edge; the texts are laid out inside it.
         float edge = position == AdPosition.Top ? 1 : 0;
         var root = new GameObject("HouseAdBanner");
         var backing = new GameObject("Strip").AddComponent<UIImage>();
         backing.Transform.SetParent(root.Transform, worldPositionStays: false);
         backing.AnchorMin = new Vector2(0, edge);
         backing.AnchorMax = new Vector2(1, edge);
+        backing.AnchorToWindow = true;
         backing.Pivot = new Vector2(0.5f, edge);
         backing.Size = new Vector2(0, StripHeight);
         backing.Color = Color.FromHex(0x1E2A3A, 0.92f);
