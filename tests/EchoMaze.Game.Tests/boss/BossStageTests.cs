@@ -95,6 +95,24 @@ public class BossStageTests : MazeSceneTest
     }
 
     [Fact]
+    public void The_attack_clip_fires_the_fan_at_its_moment_and_the_spider_keeps_attacking()
+    {
+        Load(9);
+        StartAttempt();
+        var spider = Engine.FindFirst<Spider>()!;
+        var attack = spider.GetComponentInChildren<SpiderAttack>()!;
+        var moments = new List<(string State, float Time)>();
+        attack.Fired += _ => moments.Add((spider.SpiderAnimator!.StateName, spider.SpiderAnimator.NormalizedTime));
+
+        Host.StepSeconds(10.5);
+
+        // One fan per pass of the 0.5 s clip at a fifth of the speed: 2.5 s, after a wait of at most a few frames.
+        Assert.InRange(moments.Count, 3, 4);
+        Assert.All(moments, m => Assert.Equal("Attack", m.State));
+        Assert.All(moments, m => Assert.InRange(m.Time, SpiderTemplates.AttackMoment - 0.02f, SpiderTemplates.AttackMoment + 0.02f));
+    }
+
+    [Fact]
     public void A_wandering_spider_picks_from_the_seven_by_seven_block_cut_at_the_maze_edge()
     {
         Load(9);
