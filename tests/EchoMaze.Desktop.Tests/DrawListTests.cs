@@ -31,6 +31,27 @@ public class DrawListTests
     }
 
     [Fact]
+    public void A_shape_mirrored_by_its_parents_scale_is_drawn_in_a_run_of_its_own_with_the_same_mesh()
+    {
+        var engine = new GameEngine();
+        Shape("plain", Vector3.Zero);
+        var body = new GameObject("body facing right");
+        body.Transform.LocalScale = new Vector3(-1, 1, 1);
+        Shape("mirrored", new Vector3(2, 0, 0)).Transform.SetParent(body.Transform, worldPositionStays: false);
+        var twice = new GameObject("mirrored twice");
+        twice.Transform.LocalScale = new Vector3(-1, -1, 1);
+        Shape("unmirrored", new Vector3(4, 0, 0)).Transform.SetParent(twice.Transform, worldPositionStays: false);
+        engine.Step(1 / 60.0);
+
+        var list = new DrawList();
+        list.Gather(engine, DrawView.Unbounded(Vector3.Zero));
+
+        Assert.Equal([false, false, true], list.Opaque.Select(static i => i.Key.Mirrored).Order());
+        Assert.Equal(2, list.Runs.Count);
+        Assert.Single(list.Opaque.Select(static i => i.Key with { Mirrored = false }).Distinct());
+    }
+
+    [Fact]
     public void See_through_shapes_come_apart_from_solid_ones_far_to_near()
     {
         var engine = new GameEngine();

@@ -125,7 +125,7 @@ public sealed class DrawList
         float distance = Vector3.Distance(position, view.Position);
         var edges = Edges(world);
         float pixels = MathF.Max(edges.X, MathF.Max(edges.Y, edges.Z)) * view.FocalPixels / MathF.Max(distance, 0.01f);
-        var key = MeshKey.Of(r.Shape, MeshKey.DetailFor(pixels), CapHeightOf(r), edges);
+        var key = MeshKey.Of(r.Shape, MeshKey.DetailFor(pixels), CapHeightOf(r), edges) with { Mirrored = world.GetDeterminant() < 0 };
         var item = new DrawItem(key, world, r.Color, Math.Clamp(r.Emission, 0, 1), distance);
         if (r.Transparent)
         {
