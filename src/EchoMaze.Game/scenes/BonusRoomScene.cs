@@ -301,7 +301,8 @@ internal static class BonusRoomScene
         Part(wall, "Band", MeshShape.Box, new Vector3(1.04f, 0.04f, 3.04f), new Vector3(0, 0.3f, 0), Color.FromHex(0x7D8CB8));
 
         var arrow = new GameObject("OpenArrow");
-        arrow.Transform.Position = new Vector3(WallX, 1.3f, -1.2f);
+        // Behind the way, so the body walks past in front of it.
+        arrow.Transform.Position = new Vector3(WallX, 1.5f, 1.1f);
         var sign = Shape(arrow, MeshShape.Cone, new Vector3(0.9f, 0.9f, 0.2f), Vector3.Zero, Color.FromHex(0x7CDB8A));
         sign.LocalRotation = Quat.Euler(0, 0, -90);
         sign.Emission = 0.8f;

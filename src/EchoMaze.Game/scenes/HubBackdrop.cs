@@ -32,6 +32,14 @@ internal static class HubBackdrop
             var color = StoneColors[random.Range(0, StoneColors.Length)];
             ModelParts.Shape(stone, MeshShape.Box, new Vector3(size, size * 0.5f, size), Vector3.Zero, color);
             ModelParts.Shape(stone, MeshShape.Box, new Vector3(size * 0.92f, size * 0.08f, size * 0.92f), new Vector3(0, size * 0.29f, 0), Color.Lerp(color, Color.White, 0.25f));
+            if (i % 3 == 0)
+            {
+                // Every third stone bobs and rocks slowly; the movers draw no random numbers at all.
+                var drift = stone.AddComponent<AutoMove>();
+                drift.SpeedVector = new Vector3(0, 0.003f + (i % 4 * 0.001f), 0);
+                drift.AngleSpeed = 0.04f;
+                drift.IntervalFrameCount = 240 + (i % 5 * 40);
+            }
         }
 
         // Dots halfway between the symbols of the playable stages: the road the player travels.
