@@ -5,8 +5,8 @@ namespace EchoMaze.Engine;
 
 /// <summary>
 /// Keeps <see cref="GameSettings"/> in a small JSON file (or only in memory, for tests and tools). Every
-/// change rewrites the file atomically, a temporary file in the same folder then a rename, so a crash
-/// leaves the old settings or the new ones. A damaged file is logged, kept aside as
+/// change rewrites the file through <see cref="AtomicFile"/>, so a crash leaves the old settings or the
+/// new ones. A damaged file is logged, kept aside as
 /// <c>&lt;file&gt;.damaged-&lt;UTC time&gt;</c>, and the defaults hold; a value of the wrong kind or out of range
 /// falls back to its default or its range. The file is read field by field, never by a general serializer.
 /// </summary>
@@ -193,29 +193,9 @@ public sealed class SettingsStore
             return;
         }
 
-        string temporary = FilePath + ".tmp";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                using (var writer = new Utf8JsonWriter(file, WriterOptions))
-                {
-                    var s = Current;
-                    writer.WriteStartObject();
-                    writer.WriteString("language", LanguageName(s.Language));
-                    writer.WriteBoolean("fullscreen", s.Fullscreen);
-                    writer.WriteNumber("soundVolume", MathF.Round(s.SoundVolume, 2));
-                    writer.WriteNumber("musicVolume", MathF.Round(s.MusicVolume, 2));
-                    writer.WriteString("antialiasing", s.AntiAliasing == AntiAliasing.Msaa4x ? "msaa4" : "off");
-                    writer.WriteEndObject();
-                }
-
-                file.Write("\n"u8);
-                file.Flush(flushToDisk: true);
-            }
-
-            File.Move(temporary, FilePath, overwrite: true);
+            AtomicFile.Write(FilePath, WriteJson);
             if (!LastWriteSucceeded)
             {
                 log(LogLevel.Info, $"settings: {FilePath} written again");
@@ -227,14 +207,23 @@ public sealed class SettingsStore
         {
             LastWriteSucceeded = false;
             log(LogLevel.Error, $"settings: cannot write {FilePath}: {e.Message}; the change holds for this run only");
-            try
-            {
-                File.Delete(temporary);
-            }
-            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
-            {
-                // The next write replaces the temporary file anyway.
-            }
         }
+    }
+
+    private void WriteJson(Stream file)
+    {
+        using (var writer = new Utf8JsonWriter(file, WriterOptions))
+        {
+            var s = Current;
+            writer.WriteStartObject();
+            writer.WriteString("language", LanguageName(s.Language));
+            writer.WriteBoolean("fullscreen", s.Fullscreen);
+            writer.WriteNumber("soundVolume", MathF.Round(s.SoundVolume, 2));
+            writer.WriteNumber("musicVolume", MathF.Round(s.MusicVolume, 2));
+            writer.WriteString("antialiasing", s.AntiAliasing == AntiAliasing.Msaa4x ? "msaa4" : "off");
+            writer.WriteEndObject();
+        }
+
+        file.Write("\n"u8);
     }
 }
