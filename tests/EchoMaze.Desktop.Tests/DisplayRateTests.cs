@@ -60,6 +60,33 @@ public class DisplayRateTests
         Assert.True(StageController.Instance.IsGameStart, "the quick click did not start the attempt");
     }
 
+    [Theory]
+    [InlineData(24, "fps: 24")]
+    [InlineData(60, "fps: 60")]
+    [InlineData(144, "fps: 144")]
+    [InlineData(240, "fps: 240")]
+    public void The_debug_logs_frame_rate_counts_the_pictures_drawn_not_the_game_frames(double hz, string expected)
+    {
+        var engine = MazeStage(1, out string folder);
+        try
+        {
+            var window = new FakeWindow(engine, hz);
+            while (window.Now < 3)
+            {
+                window.Draw();
+            }
+
+            var lines = engine.Log.Messages.Where(m => m.StartsWith("fps: ", StringComparison.Ordinal)).ToList();
+            // About one line a second of game time, as before; only the figure changed.
+            Assert.InRange(lines.Count, 2, 3);
+            Assert.Equal(expected, lines[^1]);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     private static GameEngine MazeStage(int stage, out string dataFolder)
     {
         dataFolder = Path.Combine(Path.GetTempPath(), "echomaze-rates-" + Guid.NewGuid().ToString("N"));

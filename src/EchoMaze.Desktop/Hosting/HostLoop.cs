@@ -24,6 +24,7 @@ public sealed class HostLoop
 {
     private readonly GameEngine engine;
     private readonly InputAdapter adapter;
+    private readonly PictureRate pictureRate = new();
 
     public HostLoop(GameEngine engine, InputAdapter adapter, double startSeconds = 0)
     {
@@ -48,6 +49,8 @@ public sealed class HostLoop
     /// <summary>One drawn frame at <paramref name="realSeconds"/> of the real clock; returns the game frames run.</summary>
     public int Advance(double realSeconds, Vector2 windowSize)
     {
+        pictureRate.Picture(realSeconds);
+        ScreenState.Of(engine).PictureTime = pictureRate.SecondsPerPicture;
         double from = Clock.Now;
         int due = Clock.Advance(realSeconds);
         foreach (var source in Sources)

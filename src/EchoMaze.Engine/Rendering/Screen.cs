@@ -7,6 +7,12 @@ public sealed class ScreenState
 {
     public Vector2 Size { get; set; } = new(1280, 720);
 
+    /// <summary>
+    /// Mean seconds between the pictures the window drew over about the last second, set by the host;
+    /// 0 where nothing is drawn (tests). The game's own frames run at a fixed rate whatever this is.
+    /// </summary>
+    public float PictureTime { get; set; }
+
     public static ScreenState Of(GameEngine engine) => engine.GetService(static _ => new ScreenState());
 }
 
@@ -18,4 +24,7 @@ public static class Screen
     public static float Height => ScreenState.Of(GameEngine.Current).Size.Y;
 
     public static Vector2 Size => ScreenState.Of(GameEngine.Current).Size;
+
+    /// <summary>See <see cref="ScreenState.PictureTime"/>.</summary>
+    public static float PictureTime => ScreenState.Of(GameEngine.Current).PictureTime;
 }

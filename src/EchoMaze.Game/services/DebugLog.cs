@@ -4,8 +4,8 @@ using EchoMaze.Engine;
 namespace EchoMaze.Game;
 
 /// <summary>
-/// A development aid: a UI text showing the newest log messages first, fed with the frame rate about
-/// once a second. Each scene that wants it has its own; the first one of a scene takes the slot and
+/// A development aid: a UI text showing the newest log messages first, fed with the rate of drawn pictures
+/// about once a second. Each scene that wants it has its own; the first one of a scene takes the slot and
 /// the text's visibility is switched for all scenes at once by <see cref="Toggle"/>.
 /// </summary>
 public class DebugLog : Component
@@ -63,7 +63,9 @@ public class DebugLog : Component
 
     protected override void Update()
     {
-        float frameTime = Time.DeltaTime;
+        // The rate worth showing is that of the pictures drawn: game frames always run at 60 a second.
+        // Where nothing is drawn, a game frame stands for a picture.
+        float frameTime = Screen.PictureTime > 0 ? Screen.PictureTime : Time.DeltaTime;
         if (Time.FrameCount % 60 != 0 || !(frameTime > 0))
         {
             return;
