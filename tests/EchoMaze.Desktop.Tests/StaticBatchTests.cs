@@ -72,6 +72,36 @@ public class StaticBatchTests
     }
 
     [Fact]
+    public void A_stone_faded_while_its_chunk_is_rebuilt_stays_see_through_and_rejoins_once_solid()
+    {
+        var engine = new GameEngine();
+        var row = Stones(engine, 4);
+        var (list, batch) = (new DrawList(), new StaticBatch());
+        Frame(engine, list, batch);
+        Frame(engine, list, batch);
+        var faded = row[1];
+        var solid = faded.Color;
+        faded.Color = solid.WithAlpha(0.3f);
+
+        // Another stone of the chunk moves: the chunk is built again while the faded one is see-through.
+        row[3].Transform.Position += Vector3.UnitY;
+        Frame(engine, list, batch);
+        Frame(engine, list, batch);
+
+        Assert.Equal(0.3f, Assert.Single(list.Transparent).Color.A);
+        var chunk = Assert.Single(batch.Chunks);
+        Assert.DoesNotContain(chunk.Slots, slot => slot.Renderer == faded);
+        Assert.Equal([(0, 3 * 36)], chunk.Ranges);
+
+        faded.Color = solid;
+        Frame(engine, list, batch);
+        Frame(engine, list, batch);
+
+        Assert.Equal(0, list.ItemCount);
+        Assert.Equal(4 * 36, Assert.Single(batch.Chunks).Ranges.Sum(r => r.Count));
+    }
+
+    [Fact]
     public void Moved_and_destroyed_stones_are_rebaked_and_an_emptied_chunk_goes()
     {
         var engine = new GameEngine();

@@ -30,6 +30,9 @@ public sealed class StaticBatch
 
     public IReadOnlyList<Chunk> Chunks => chunks;
 
+    /// <summary>Chunk meshes built so far: once per chunk for a stage, plus one whenever a chunk's shapes change.</summary>
+    public int Builds { get; private set; }
+
     /// <summary>Shapes currently baked into some chunk.</summary>
     public int BakedCount => slots.Count;
 
@@ -156,7 +159,8 @@ public sealed class StaticBatch
         var max = new Vector3(float.MinValue);
         foreach (var renderer in chunk.Joining)
         {
-            if (!renderer.IsAlive)
+            // A see-through shape (a wall faded for the camera) is drawn on its own; it joins again once solid.
+            if (!renderer.IsAlive || renderer.Transparent)
             {
                 continue;
             }
@@ -179,6 +183,7 @@ public sealed class StaticBatch
         }
 
         chunk.Joining.Clear();
+        Builds++;
         chunk.Mesh = mesh;
         chunk.Colours = colours;
         chunk.Min = min;
