@@ -23,6 +23,10 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
     private string? playingLoop;
     private float soundVolume = 1;
     private float musicVolume = 1;
+    private bool ducked;
+
+    /// <summary>Share of the music's volume while the game is paused: the music waits quietly with it.</summary>
+    public const float PausedMusicShare = 0.35f;
 
     private RaylibAudio()
     {
@@ -101,14 +105,20 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
         if (playingLoop is not null)
         {
             var music = loops[playingLoop];
-            Rl.SetMusicVolume(music, musicVolume);
+            Rl.SetMusicVolume(music, MusicLoudness);
             Rl.PlayMusicStream(music);
         }
     }
 
-    /// <summary>Feeds the music stream; call once per drawn frame.</summary>
-    public void Update()
+    /// <summary>Feeds the music stream, quieter while <paramref name="paused"/>; call once per drawn frame.</summary>
+    public void Update(bool paused = false)
     {
+        if (paused != ducked)
+        {
+            ducked = paused;
+            ApplyMusicVolume();
+        }
+
         if (playingLoop is not null)
         {
             Rl.UpdateMusicStream(loops[playingLoop]);
@@ -119,9 +129,16 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
     {
         soundVolume = settings.SoundVolume;
         musicVolume = settings.MusicVolume;
+        ApplyMusicVolume();
+    }
+
+    private float MusicLoudness => musicVolume * (ducked ? PausedMusicShare : 1);
+
+    private void ApplyMusicVolume()
+    {
         foreach (var music in loops.Values)
         {
-            Rl.SetMusicVolume(music, musicVolume);
+            Rl.SetMusicVolume(music, MusicLoudness);
         }
     }
 

@@ -123,7 +123,7 @@ public sealed class DesktopHost
                 pace.Picture(now, loop.Clock.Frames);
             }
 
-            audio?.Update();
+            audio?.Update(engine.IsPaused);
             Rl.BeginDrawing();
             renderer.Render(engine, GameWindow.Width, GameWindow.Height);
             frame++;
