@@ -75,7 +75,7 @@ internal static class MazeUi
 
     /// <summary>
     /// The HP bar at the top left of the window: a light rim and a dark border that hold on every ground,
-    /// the frame, the fill that shrinks with the hit points, a bonus segment past the frame for hit points
+    /// the frame, the fill that shrinks with the hit points, a bonus segment inside the frame for hit points
     /// above the start value, and the readout on top.
     /// </summary>
     public static void HpBar(GameObject afterStart)
@@ -97,8 +97,8 @@ internal static class MazeUi
         fill.AnchorMax = new Vector2(0, 1);
         fill.Pivot = new Vector2(0, 0.5f);
         fill.Color = HpBarLook.Healthy;
-        var bonusFrame = BonusPart(frame, "HpBarBonusFrame", 0, Color.FromHex(0x1B1D2E, 0.92f));
-        var bonus = BonusPart(frame, "HpBarBonus", -8, Color.FromHex(0xFFD23F));
+        var bonusBase = BonusPart(frame, "HpBarBonusBase", 0, HpBarLook.Healthy);
+        var bonus = BonusPart(frame, "HpBarBonus", 1, Color.FromHex(0xFFD23F));
         var text = Element<UIText>(frame.GameObject, "HpText", Vector2.Zero, Vector2.Zero);
         text.AnchorMin = Vector2.Zero;
         text.AnchorMax = Vector2.One;
@@ -111,17 +111,17 @@ internal static class MazeUi
         var look = frame.GameObject.AddComponent<HpBarLook>();
         look.Fill = fill;
         look.Frame = frame;
+        look.Base = bonusBase;
         look.Bonus = bonus;
-        look.BonusFrame = bonusFrame;
     }
 
-    /// <summary>A part of the bonus segment: it starts at the frame's right end and grows to the right.</summary>
-    private static UIImage BonusPart(UIImage frame, string name, float height, Color color)
+    /// <summary>A part of the full bar shown while there are bonus hit points, held to one end of the frame (0 left, 1 right) with the fill's height.</summary>
+    private static UIImage BonusPart(UIImage frame, string name, float end, Color color)
     {
-        var part = Element<UIImage>(frame.GameObject, name, Vector2.Zero, new Vector2(0, height));
-        part.AnchorMin = new Vector2(1, 0);
-        part.AnchorMax = new Vector2(1, 1);
-        part.Pivot = new Vector2(0, 0.5f);
+        var part = Element<UIImage>(frame.GameObject, name, Vector2.Zero, new Vector2(0, -8));
+        part.AnchorMin = new Vector2(end, 0);
+        part.AnchorMax = new Vector2(end, 1);
+        part.Pivot = new Vector2(end, 0.5f);
         part.Color = color;
         part.Enabled = false;
         return part;

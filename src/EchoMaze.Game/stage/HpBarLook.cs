@@ -4,9 +4,10 @@ namespace EchoMaze.Game;
 
 /// <summary>
 /// How the HP bar reads at a glance, beside what <see cref="HpBar"/> itself sets: the fill turns from
-/// green through amber to red as the hit points run low, hit points above the start value show as a
-/// gold bonus segment past the frame's end (the fill there is covered, so the bar never looks broken),
-/// and a warning sounds when the hit points fall to a quarter.
+/// green through amber to red as the hit points run low, hit points above the start value show inside
+/// the frame as a gold bonus segment at its right end (the fill, which would then run past the frame,
+/// is not drawn meanwhile, so the bar never looks broken), and a warning sounds when the hit points fall
+/// to a quarter.
 /// </summary>
 public class HpBarLook : Component
 {
@@ -20,9 +21,12 @@ public class HpBarLook : Component
     public UIImage? Fill;
     public UIImage? Frame;
 
-    /// <summary>The segment drawn over the fill where it runs past the frame, and its dark outline.</summary>
+    /// <summary>
+    /// While there are bonus hit points: the start value's share of the frame from its left end, and the
+    /// bonus's share after it up to the right end.
+    /// </summary>
+    public UIImage? Base;
     public UIImage? Bonus;
-    public UIImage? BonusFrame;
 
     private float startHp;
     private bool warned;
@@ -45,14 +49,16 @@ public class HpBarLook : Component
         float frameWidth = Frame.Rect.Width;
         float share = frameWidth > 0 ? Fill.Rect.Width / frameWidth : 0;
         Fill.Color = ColorAt(share);
-        float over = (share - 1) * frameWidth;
-        bool bonus = over > 0.5f;
-        if (Bonus is not null && BonusFrame is not null)
+        if (Base is not null && Bonus is not null)
         {
+            // The frame then stands for all the hit points, so the bonus's part stays inside it.
+            bool bonus = (share - 1) * frameWidth > 0.5f;
+            float baseWidth = bonus ? frameWidth / share : frameWidth;
+            Fill.Enabled = !bonus;
+            Base.Enabled = bonus;
             Bonus.Enabled = bonus;
-            BonusFrame.Enabled = bonus;
-            Bonus.Size = Bonus.Size with { X = MathF.Max(over, 0) };
-            BonusFrame.Size = BonusFrame.Size with { X = MathF.Max(over, 0) + 6 };
+            Base.Size = Base.Size with { X = baseWidth };
+            Bonus.Size = Bonus.Size with { X = frameWidth - baseWidth };
         }
 
         WarnWhenLow();

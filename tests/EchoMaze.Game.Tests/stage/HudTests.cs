@@ -11,24 +11,39 @@ public class HudTests : MazeSceneTest
 
     private HpBarLook Look => Engine.FindFirst<HpBarLook>(includeInactive: true)!;
 
-    [Fact]
-    public void Hit_points_above_the_start_value_show_as_a_bonus_segment_past_the_frame()
+    [Theory]
+    [InlineData(2)]
+    [InlineData(20)]
+    public void Hit_points_above_the_start_value_show_as_a_bonus_segment_inside_the_frame(int bonusHp)
     {
         Load(1);
         RemoveOni();
         StartAttempt();
+        var bar = Engine.FindFirst<HpBar>()!;
         Assert.False(Look.Bonus!.Enabled);
 
-        Player.Hp += 2;
+        Player.Hp += bonusHp;
         Host.Step(120);
 
         var frame = Look.Frame!.Rect;
+        var start = Look.Base!.Rect;
         var bonus = Look.Bonus.Rect;
-        Assert.True(Look.Bonus.Enabled && Look.BonusFrame!.Enabled);
-        Assert.Equal(frame.X + frame.Width, bonus.X, 2);
-        // 22 of 20 (less what drained meanwhile): about a tenth of the frame past its end.
-        Assert.InRange(bonus.Width, frame.Width * 0.04f, (frame.Width * 0.1f) + 0.5f);
-        Assert.Equal(HpBarLook.Healthy, Look.Fill!.Color);
+        Assert.True(Look.Base.Enabled && Look.Bonus.Enabled);
+        // The fill still has the width the bar gives it, past the frame's end, so it is not drawn.
+        Assert.True(Look.Fill!.Rect.Width > frame.Width);
+        Assert.False(Look.Fill.Enabled);
+        Assert.Equal(frame.X, start.X, 2);
+        Assert.Equal(frame.Width * 20 / bar.ShownHp, start.Width, 1);
+        Assert.Equal(start.X + start.Width, bonus.X, 2);
+        Assert.Equal(frame.X + frame.Width, bonus.X + bonus.Width, 2);
+        Assert.All([start, bonus], r => Assert.True(r.Y > frame.Y && r.Y + r.Height < frame.Y + frame.Height));
+
+        Player.Hp = 15;
+        Host.Step(120);
+
+        Assert.True(Look.Fill.Enabled);
+        Assert.False(Look.Base.Enabled || Look.Bonus.Enabled);
+        Assert.InRange(Look.Fill.Rect.Width, frame.Width * 0.7f, frame.Width * 0.8f);
     }
 
     [Theory]
