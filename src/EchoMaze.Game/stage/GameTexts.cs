@@ -3,7 +3,8 @@ namespace EchoMaze.Game;
 /// <summary>
 /// Every text the player reads, in Japanese and English, in one table: the game reads it, the font
 /// subset tool (tools/make-font-subset.sh) takes its characters from this file, and the tests check that
-/// the font covers every text and that each fits its control at 1280×720 in both languages.
+/// the font covers every text and that each fits its control at 1280×720 in both languages, and that no
+/// Japanese text lives anywhere else in the game's code.
 /// <para>
 /// A new text is one line here, <c>public static readonly LocalText Name = new("日本語", "English");</c>,
 /// read as <c>GameTexts.Name.Text</c> where <c>LocalizeText.Get("日本語", "English")</c> would have stood.
