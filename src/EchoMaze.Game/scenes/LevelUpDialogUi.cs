@@ -12,7 +12,7 @@ namespace EchoMaze.Game;
 internal static class LevelUpDialogUi
 {
     public static readonly Color Ink = Color.FromHex(0x2B2D42);
-    private static readonly Color PanelColor = Color.FromHex(0xFFFDF6, 0.97f);
+    private static readonly Color PanelColor = Color.FromHex(0xFFFDF6);
     private static readonly Color Muted = Color.FromHex(0x5C6178);
     private static readonly Color PointsColor = Color.FromHex(0xE0701A);
 

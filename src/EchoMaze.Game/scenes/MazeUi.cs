@@ -8,7 +8,7 @@ namespace EchoMaze.Game;
 /// <summary>The maze scene's user interface: mission dialog and start control, end dialogs, HP bar and menu.</summary>
 internal static class MazeUi
 {
-    private static readonly Color Panel = Color.FromHex(0xFFFDF6, 0.94f);
+    private static readonly Color Panel = Color.FromHex(0xFFFDF6);
     private static readonly Color Ink = Color.FromHex(0x2B2D42);
     private static readonly Color Accent = Color.FromHex(0xFF8A3D);
 

@@ -6,7 +6,7 @@ namespace EchoMaze.Game;
 /// <summary>The pause panel and the settings panel, as the maze scene and the hub show them.</summary>
 internal static class PauseUi
 {
-    private static readonly Color Card = Color.FromHex(0xFFFDF6, 0.97f);
+    private static readonly Color Card = Color.FromHex(0xFFFDF6);
     private static readonly Color Ink = Color.FromHex(0x2B2D42);
     private static readonly Color Accent = Color.FromHex(0xFF8A3D);
     private static readonly Color Plain = Color.FromHex(0xE9E4D8);
@@ -85,11 +85,11 @@ internal static class PauseUi
         var panel = root.AddComponent<SettingsPanel>();
         panel.PauseMenu = pause;
 
-        // Opaque, over the pause panel; a little above the middle, clear of the banner strip along the bottom.
+        // Over the pause panel, a little above the middle, clear of the banner strip along the bottom.
         var card = UiParts.Element<UIImage>(root, "SettingsCard", new Vector2(0, 20), new Vector2(760, 560));
         card.Anchor = new Vector2(0.5f, 0.5f);
         card.Shape = UIShape.Panel;
-        card.Color = Card with { A = 1 };
+        card.Color = Card;
         var c = card.GameObject;
         panel.Title = Text(c, "Title", new Vector2(0, 228), 46, Ink);
 
