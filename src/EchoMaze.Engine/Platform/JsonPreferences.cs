@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 
 namespace EchoMaze.Engine;
@@ -22,8 +21,7 @@ public sealed class JsonPreferences : IPreferences
     private static readonly JsonWriterOptions WriterOptions = new() { Indented = true };
 
     private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
-    private readonly Action<LogLevel, string> log;
-    private readonly Func<DateTime> utcNow;
+    private readonly GuardedJsonFile file;
 
     /// <summary>
     /// Opens the store at <paramref name="filePath"/> and reads it at once. Log lines go to
@@ -32,19 +30,17 @@ public sealed class JsonPreferences : IPreferences
     /// </summary>
     public JsonPreferences(string filePath, Action<LogLevel, string>? log = null, Func<DateTime>? utcNow = null)
     {
-        FilePath = Path.GetFullPath(filePath);
-        this.log = log ?? EngineLog.Write;
-        this.utcNow = utcNow ?? (() => DateTime.UtcNow);
+        file = new GuardedJsonFile(filePath, "preferences", MaxFileBytes, log, utcNow);
         Load();
     }
 
-    public string FilePath { get; }
+    public string FilePath => file.FilePath;
 
     /// <summary>Every stored value, for tools and tests.</summary>
     public IReadOnlyDictionary<string, int> Values => values;
 
     /// <summary>False after a write failed, until a later write succeeds.</summary>
-    public bool LastWriteSucceeded { get; private set; } = true;
+    public bool LastWriteSucceeded => file.LastWriteSucceeded;
 
     public int GetInt(string key, int defaultValue = 0) => values.TryGetValue(key, out int v) ? v : defaultValue;
 
@@ -69,48 +65,16 @@ public sealed class JsonPreferences : IPreferences
         }
     }
 
-
     private void Load()
     {
-        byte[] bytes;
-        try
+        if (!file.TryRead(out var json))
         {
-            var info = new FileInfo(FilePath);
-            if (!info.Exists)
-            {
-                return;
-            }
-
-            // Never open what is not a plain file of ours: a FIFO would block the start for good and a
-            // device (a link to /dev/zero) would never end. Those, and an empty file, report no length.
-            if (info.Length == 0)
-            {
-                SetAside(info.LinkTarget is null ? "the file is empty, or not a regular file" : $"a link to {info.LinkTarget} that holds nothing to read");
-                return;
-            }
-
-            if (info.Length > MaxFileBytes)
-            {
-                SetAside($"{info.Length} bytes is far more than preferences take");
-                return;
-            }
-
-            if (!TryReadAtMost(FilePath, MaxFileBytes, out bytes))
-            {
-                SetAside("it grew past the size preferences take while it was read");
-                return;
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Unreadable is not damaged: leave the file alone, it may be readable next run.
-            log(LogLevel.Error, $"preferences: cannot read {FilePath}: {e.Message}; using defaults for this run");
             return;
         }
 
-        if (!TryParse(bytes, out var parsed, out string? reason))
+        if (!TryParse(json, out var parsed, out string? reason))
         {
-            SetAside(reason!);
+            file.SetAside(reason!);
             return;
         }
 
@@ -120,40 +84,12 @@ public sealed class JsonPreferences : IPreferences
         }
     }
 
-    /// <summary>Reads the whole file unless it holds more than <paramref name="limit"/> bytes, whatever its stated length.</summary>
-    private static bool TryReadAtMost(string path, long limit, out byte[] bytes)
-    {
-        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
-        using var memory = new MemoryStream();
-        byte[] buffer = new byte[16 * 1024];
-        int read;
-        while ((read = file.Read(buffer, 0, buffer.Length)) > 0)
-        {
-            memory.Write(buffer, 0, read);
-            if (memory.Length > limit)
-            {
-                bytes = [];
-                return false;
-            }
-        }
-
-        bytes = memory.ToArray();
-        return true;
-    }
-
-    private static bool TryParse(byte[] bytes, out Dictionary<string, int> parsed, out string? reason)
+    private static bool TryParse(ReadOnlyMemory<byte> json, out Dictionary<string, int> parsed, out string? reason)
     {
         parsed = new Dictionary<string, int>(StringComparer.Ordinal);
         reason = null;
         try
         {
-            // A file saved by a text editor may start with a byte order mark, which the parser refuses.
-            var json = bytes.AsMemory();
-            if (json.Span.StartsWith("\uFEFF"u8))
-            {
-                json = json[3..];
-            }
-
             using var document = JsonDocument.Parse(json);
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
@@ -176,7 +112,7 @@ public sealed class JsonPreferences : IPreferences
         }
         catch (JsonException e)
         {
-            reason = bytes.Length == 0 ? "the file is empty" : "not JSON: " + e.Message;
+            reason = json.IsEmpty ? "the file is empty" : "not JSON: " + e.Message;
             return false;
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException)
@@ -187,49 +123,11 @@ public sealed class JsonPreferences : IPreferences
         }
     }
 
-    private void SetAside(string reason)
+    private void Save() => file.Write(WriteJson);
+
+    private void WriteJson(Stream stream)
     {
-        string stamp = utcNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string aside = FilePath + ".damaged-" + stamp;
-        for (int n = 2; Path.Exists(aside) && n < 100; n++)
-        {
-            // Two damaged files in one second: keep both.
-            aside = FilePath + ".damaged-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
-        }
-
-        try
-        {
-            File.Move(FilePath, aside, overwrite: false);
-            log(LogLevel.Error, $"preferences: {FilePath} is damaged ({reason}); kept as {aside}, starting from defaults");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log(LogLevel.Error, $"preferences: {FilePath} is damaged ({reason}) and could not be kept aside ({e.Message}); starting from defaults");
-        }
-    }
-
-    private void Save()
-    {
-        try
-        {
-            AtomicFile.Write(FilePath, WriteJson);
-            if (!LastWriteSucceeded)
-            {
-                log(LogLevel.Info, $"preferences: {FilePath} written again");
-            }
-
-            LastWriteSucceeded = true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            LastWriteSucceeded = false;
-            log(LogLevel.Error, $"preferences: cannot write {FilePath}: {e.Message}; the value holds for this run only");
-        }
-    }
-
-    private void WriteJson(Stream file)
-    {
-        using (var writer = new Utf8JsonWriter(file, WriterOptions))
+        using (var writer = new Utf8JsonWriter(stream, WriterOptions))
         {
             writer.WriteStartObject();
             foreach (var key in values.Keys.Order(StringComparer.Ordinal))
@@ -240,6 +138,6 @@ public sealed class JsonPreferences : IPreferences
             writer.WriteEndObject();
         }
 
-        file.Write("\n"u8);
+        stream.Write("\n"u8);
     }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 
 namespace EchoMaze.Engine;
@@ -6,8 +5,8 @@ namespace EchoMaze.Engine;
 /// <summary>
 /// Keeps <see cref="GameSettings"/> in a small JSON file (or only in memory, for tests and tools). Every
 /// change rewrites the file through <see cref="AtomicFile"/>, so a crash leaves the old settings or the
-/// new ones. A damaged file is logged, kept aside as
-/// <c>&lt;file&gt;.damaged-&lt;UTC time&gt;</c>, and the defaults hold; a value of the wrong kind or out of range
+/// new ones. A damaged file (not JSON, not an object, empty, oversized, or not a regular file) is logged,
+/// kept aside as <c>&lt;file&gt;.damaged-&lt;UTC time&gt;</c>, and the defaults hold; a value of the wrong kind or out of range
 /// falls back to its default or its range. The file is read field by field, never by a general serializer.
 /// </summary>
 public sealed class SettingsStore
@@ -17,36 +16,30 @@ public sealed class SettingsStore
 
     private static readonly JsonWriterOptions WriterOptions = new() { Indented = true };
 
-    private readonly Action<LogLevel, string> log;
-    private readonly Func<DateTime> utcNow;
+    private readonly GuardedJsonFile? file;
 
-    private SettingsStore(string? filePath, Action<LogLevel, string>? log, Func<DateTime>? utcNow)
-    {
-        FilePath = filePath is null ? null : Path.GetFullPath(filePath);
-        this.log = log ?? EngineLog.Write;
-        this.utcNow = utcNow ?? (() => DateTime.UtcNow);
-    }
+    private SettingsStore(GuardedJsonFile? file) => this.file = file;
 
     /// <summary>Raised after every change, with the new settings.</summary>
     public event Action<GameSettings>? Changed;
 
     /// <summary>The file, or null for a store that only lives in memory.</summary>
-    public string? FilePath { get; }
+    public string? FilePath => file?.FilePath;
 
     public GameSettings Current { get; private set; } = GameSettings.Defaults;
 
     /// <summary>False after a write failed, until a later write succeeds.</summary>
-    public bool LastWriteSucceeded { get; private set; } = true;
+    public bool LastWriteSucceeded => file?.LastWriteSucceeded ?? true;
 
     /// <summary>Opens the store at <paramref name="filePath"/> and reads it at once.</summary>
     public static SettingsStore Open(string filePath, Action<LogLevel, string>? log = null, Func<DateTime>? utcNow = null)
     {
-        var store = new SettingsStore(filePath, log, utcNow);
-        store.Load();
+        var store = new SettingsStore(new GuardedJsonFile(filePath, "settings", MaxFileBytes, log, utcNow));
+        store.Load(store.file!);
         return store;
     }
 
-    public static SettingsStore InMemory() => new(null, null, null);
+    public static SettingsStore InMemory() => new(null);
 
     /// <summary>The engine's settings: the store the host gave it (<see cref="GameEngine.SetService{T}"/>), else one in memory.</summary>
     public static SettingsStore Of(GameEngine engine) => engine.GetService(static _ => InMemory());
@@ -65,53 +58,28 @@ public sealed class SettingsStore
         Changed?.Invoke(next);
     }
 
-
-    private void Load()
+    private void Load(GuardedJsonFile source)
     {
-        byte[] bytes;
-        try
+        if (!source.TryRead(out var json))
         {
-            var info = new FileInfo(FilePath!);
-            if (!info.Exists)
-            {
-                return;
-            }
-
-            if (info.Length > MaxFileBytes)
-            {
-                SetAside($"{info.Length} bytes is far more than settings take");
-                return;
-            }
-
-            bytes = File.ReadAllBytes(FilePath!);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log(LogLevel.Error, $"settings: cannot read {FilePath}: {e.Message}; using the defaults for this run");
             return;
         }
 
-        if (!TryParse(bytes, out var parsed, out string? reason))
+        if (!TryParse(json, out var parsed, out string? reason))
         {
-            SetAside(reason!);
+            source.SetAside(reason!);
             return;
         }
 
         Current = parsed.Clamped();
     }
 
-    private static bool TryParse(byte[] bytes, out GameSettings parsed, out string? reason)
+    private static bool TryParse(ReadOnlyMemory<byte> json, out GameSettings parsed, out string? reason)
     {
         parsed = GameSettings.Defaults;
         reason = null;
         try
         {
-            var json = bytes.AsMemory();
-            if (json.Span.StartsWith("\uFEFF"u8))
-            {
-                json = json[3..];
-            }
-
             using var document = JsonDocument.Parse(json);
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
@@ -133,7 +101,7 @@ public sealed class SettingsStore
         }
         catch (JsonException e)
         {
-            reason = bytes.Length == 0 ? "the file is empty" : "not JSON: " + e.Message;
+            reason = json.IsEmpty ? "the file is empty" : "not JSON: " + e.Message;
             return false;
         }
     }
@@ -172,47 +140,11 @@ public sealed class SettingsStore
         _ => "system",
     };
 
-    private void SetAside(string reason)
+    private void Save() => file?.Write(WriteJson);
+
+    private void WriteJson(Stream stream)
     {
-        string aside = FilePath + ".damaged-" + utcNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        try
-        {
-            File.Move(FilePath!, aside, overwrite: false);
-            log(LogLevel.Error, $"settings: {FilePath} is damaged ({reason}); kept as {aside}, using the defaults");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log(LogLevel.Error, $"settings: {FilePath} is damaged ({reason}) and could not be kept aside ({e.Message}); using the defaults");
-        }
-    }
-
-    private void Save()
-    {
-        if (FilePath is null)
-        {
-            return;
-        }
-
-        try
-        {
-            AtomicFile.Write(FilePath, WriteJson);
-            if (!LastWriteSucceeded)
-            {
-                log(LogLevel.Info, $"settings: {FilePath} written again");
-            }
-
-            LastWriteSucceeded = true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            LastWriteSucceeded = false;
-            log(LogLevel.Error, $"settings: cannot write {FilePath}: {e.Message}; the change holds for this run only");
-        }
-    }
-
-    private void WriteJson(Stream file)
-    {
-        using (var writer = new Utf8JsonWriter(file, WriterOptions))
+        using (var writer = new Utf8JsonWriter(stream, WriterOptions))
         {
             var s = Current;
             writer.WriteStartObject();
@@ -224,6 +156,6 @@ public sealed class SettingsStore
             writer.WriteEndObject();
         }
 
-        file.Write("\n"u8);
+        stream.Write("\n"u8);
     }
 }

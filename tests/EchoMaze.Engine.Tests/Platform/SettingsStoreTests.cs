@@ -106,5 +106,39 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Contains(log, l => l.Level == LogLevel.Error && l.Message.Contains("cannot write"));
     }
 
+    [Fact]
+    public async Task A_fifo_in_the_files_place_is_set_aside_without_being_opened()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [FilePath])!)
+        {
+            mkfifo.WaitForExit();
+            Assert.Equal(0, mkfifo.ExitCode);
+        }
+
+        // Opening a FIFO for reading waits for a writer that never comes: guard the test against that hang.
+        var store = await Task.Run(Open).WaitAsync(TimeSpan.FromSeconds(30));
+
+        Assert.Equal(GameSettings.Defaults, store.Current);
+        Assert.False(Path.Exists(FilePath));
+        Assert.True(Path.Exists(FilePath + ".damaged-20261224-093000"));
+    }
+
+    [Fact]
+    public void Two_damaged_files_in_one_second_are_both_kept()
+    {
+        File.WriteAllText(FilePath, "[1]");
+        Open();
+        File.WriteAllText(FilePath, "[2]");
+        Open();
+
+        Assert.Equal("[1]", File.ReadAllText(FilePath + ".damaged-20261224-093000"));
+        Assert.Equal("[2]", File.ReadAllText(FilePath + ".damaged-20261224-093000-2"));
+    }
+
     private SettingsStore Open() => SettingsStore.Open(FilePath, (level, message) => log.Add((level, message)), () => Now);
 }
