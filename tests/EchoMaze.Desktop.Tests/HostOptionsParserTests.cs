@@ -31,6 +31,7 @@ public class HostOptionsParserTests
         { "--stage 5 --press-start --autoplay", new HostOptions { Stage = 5, PressStart = true, AutoPlay = true } },
         { "--aa msaa4", new HostOptions { AntiAliasing = AntiAliasing.Msaa4x } },
         { "--aa=off --stage 2", new HostOptions { AntiAliasing = AntiAliasing.Off, Stage = 2 } },
+        { "--bonus-room --hold right --screenshot r.png", new HostOptions { BonusRoom = true, Hold = HeldKeys.Right, ScreenshotPath = "r.png" } },
     };
 
     [Theory]
@@ -67,6 +68,9 @@ public class HostOptionsParserTests
     [InlineData("--print-maze 2 --stage 3", "--print-maze opens no window")]
     [InlineData("--demo --stage 3", "one of --demo and --stage")]
     [InlineData("--windowed --fullscreen", "one of --windowed and --fullscreen")]
+    [InlineData("--bonus-room --stage 3", "one of --bonus-room, --demo and --stage")]
+    [InlineData("--bonus-room --demo", "one of --bonus-room, --demo and --stage")]
+    [InlineData("--print-maze 2 --bonus-room", "--print-maze opens no window")]
     [InlineData("--demo=yes", "'--demo' takes no value")]
     [InlineData("--hold", "Required argument missing for option: '--hold'")]
     [InlineData("--hold jump", "left, right, up, down separated by commas, not 'jump'")]

@@ -24,6 +24,9 @@ public class SideViewPlayer : Component
     /// <summary>A drag upwards of at least this many units jumps; it must come back under half of it to jump again.</summary>
     public const float JumpDrag = 3f;
 
+    /// <summary>A body that falls out comes back where it stood at least this many frames before.</summary>
+    public const int SafeTrailFrames = 40;
+
     /// <summary>Frames a blow of breath takes the steering away.</summary>
     public const int BlownFrames = 24;
 
@@ -46,6 +49,7 @@ public class SideViewPlayer : Component
     private int blownFrames;
     private Vector3 safePosition;
     private int standingFrames;
+    private readonly Queue<(Vector3 Position, int Frame)> safeTrail = new();
     private Vector3 lastPosition;
     private readonly Vector3 leftScale = new(1, 1, 1);
     private readonly Vector3 rightScale = new(-1, 1, 1);
@@ -112,6 +116,7 @@ public class SideViewPlayer : Component
         if (Transform.Position.Y < FallHeight)
         {
             Transform.Position = safePosition;
+            safeTrail.Clear();
             if (rigid is not null)
             {
                 rigid.Velocity = Vector2.Zero;
@@ -122,11 +127,22 @@ public class SideViewPlayer : Component
         else if (IsGrounded && Feet!.IsOnSafeGround && MathF.Abs(rigid?.Velocity.Y ?? 0) < 0.01f
             && Vector3.DistanceSquared(Transform.Position, lastPosition) < 0.25f)
         {
-            // Some frames on the ground first: right after a jump, a fall or a jump of the body the feet
-            // still report the ground they left.
-            if (++standingFrames >= 10)
+            // Some frames on the ground first: right after a jump, a fall or a teleport the feet still
+            // report the ground they left.
+            if (++standingFrames >= 4)
             {
-                safePosition = Transform.Position;
+                // The newest place it stood on at least a moment ago: the last place on the ground would
+                // be the very edge it walked off.
+                safeTrail.Enqueue((Transform.Position, Time.FrameCount));
+                while (safeTrail.Count > 1 && Time.FrameCount - safeTrail.ElementAt(1).Frame >= SafeTrailFrames)
+                {
+                    safeTrail.Dequeue();
+                }
+
+                if (Time.FrameCount - safeTrail.Peek().Frame >= SafeTrailFrames)
+                {
+                    safePosition = safeTrail.Peek().Position;
+                }
             }
         }
         else

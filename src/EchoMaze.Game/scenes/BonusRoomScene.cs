@@ -26,7 +26,7 @@ internal static class BonusRoomScene
     public const float WallX = 44, WallHeight = 7;
 
     /// <summary>The water's gap in the ground.</summary>
-    public const float GapFrom = 24, GapTo = 27;
+    public const float GapFrom = 24, GapTo = 26.4f;
 
     private static readonly Color Sky = Color.FromHex(0xA8DDF5);
     private static readonly Color Soil = Color.FromHex(0xB98A5A);
@@ -227,7 +227,7 @@ internal static class BonusRoomScene
         SideViewTemplates.Element(LevelUpType.Flapping, new Vector3(9.5f, 2.1f, 0), levels);
         SideViewTemplates.Element(LevelUpType.Flapping, new Vector3(13.5f, 3.3f, 0), levels);
         SideViewTemplates.Element(LevelUpType.Flapping, new Vector3(16.3f, 3.2f, 0), levels);
-        SideViewTemplates.Element(LevelUpType.Flapping, new Vector3(25.5f, 2.2f, 0), levels);
+        SideViewTemplates.Element(LevelUpType.Flapping, new Vector3(25.2f, 2.2f, 0), levels);
         foreach (float x in new[] { 46.5f, 48f, 49.5f })
         {
             SideViewTemplates.Element(LevelUpType.Life, new Vector3(x, 0.9f, 0), levels);
@@ -256,14 +256,16 @@ internal static class BonusRoomScene
         water.SurfacePlane = WaterPlane(water.GameObject, "SurfacePlane", -31.35f, Color.FromHex(0x4FB7E8, 0.75f));
         water.DeepPlane = WaterPlane(water.GameObject, "DeepPlane", -32.3f, Color.FromHex(0x2E86C8, 0.85f));
         water.DeepDeepPlane = WaterPlane(water.GameObject, "DeepDeepPlane", -33.6f, Color.FromHex(0x1B4F8A));
+        // The deepest water reaches down past the ground's foot, so no sky shows under the gap.
+        water.DeepDeepPlane.GetComponent<MeshRenderer>()!.Size = new Vector3(400, 3, 2.8f);
         for (int i = 0; i < 2; i++)
         {
             var fish = new GameObject("Fish");
-            fish.Transform.Position = new Vector3(GapFrom + 0.8f + (i * 1.2f), -1.9f - (i * 0.5f), -0.3f);
+            fish.Transform.Position = new Vector3(GapFrom + 0.6f + (i * 0.8f), -1.9f - (i * 0.5f), -0.3f);
             Shape(fish, MeshShape.Sphere, new Vector3(0.6f, 0.3f, 0.2f), Vector3.Zero, Color.FromHex(i == 0 ? 0xFF8A3Du : 0xFFE27Au));
             Part(fish, "Tail", MeshShape.Cone, new Vector3(0.3f, 0.3f, 0.1f), new Vector3(0.38f, 0, 0), Color.FromHex(0xFF6B4A), Quat.Euler(0, 0, 90));
             var swim = fish.AddComponent<AutoMove>();
-            swim.SpeedVector = new Vector3(0.012f, 0, 0);
+            swim.SpeedVector = new Vector3(0.008f, 0, 0);
             swim.AngleSpeed = 0.05f;
             swim.IntervalFrameCount = 100 + (i * 20);
         }

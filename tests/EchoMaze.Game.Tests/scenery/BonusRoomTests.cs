@@ -104,13 +104,24 @@ public class BonusRoomTests : HubSceneTest
     }
 
     [Fact]
-    public void A_fall_into_the_water_brings_the_body_back_to_where_it_last_stood_safely()
+    public void A_walk_off_the_edge_into_the_water_brings_the_body_back_a_second_of_walking_before_the_edge()
     {
         Engine.Scenes.LoadSceneNow(GameScenes.BonusRoom);
         Host.Step(30);
-        var safe = Player.Transform.Position;
-        Player.Transform.Position = new Vector3(BonusRoomScene.GapFrom + 1.5f, 0.5f, 0);
-        Host.RunUntil(() => Vector3.Distance(Player.Transform.Position, safe) < 0.1f, 120);
+        Player.Transform.Position = new Vector3(BonusRoomScene.GapFrom - 8, 0.05f, 0);
+        float lowest = float.MaxValue, furthest = float.MinValue;
+        for (int frame = 0; frame < 240; frame++)
+        {
+            keys.Update(InputState.Of(Engine).Feed, false, frame < 100, false, false, new Vector2(1280, 720));
+            Host.Step();
+            lowest = MathF.Min(lowest, Player.Transform.Position.Y);
+            furthest = MathF.Max(furthest, Player.Transform.Position.X);
+        }
+
+        // It fell, and came back on the ground some way before the gap, not at its very edge.
+        Assert.True(lowest < -1 && furthest > BonusRoomScene.GapFrom, $"{lowest} {furthest}");
+        Assert.InRange(Player.Transform.Position.X, BonusRoomScene.GapFrom - 8, BonusRoomScene.GapFrom - 3);
+        Assert.True(Player.IsGrounded);
     }
 
     /// <summary>Where the bot jumps and waits, from the room's layout.</summary>
