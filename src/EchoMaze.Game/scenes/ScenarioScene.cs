@@ -61,7 +61,7 @@ internal static class ScenarioScene
         var holder = new GameObject("StageObjectHolder").AddComponent<StageObjectHolder>();
         holder.StageObjectPrefab = StageSimbolTemplates.StageSimbol();
         holder.VirtualCamera = carouselCamera;
-        holder.StageNumberText = StageCard(holder.Play);
+        holder.StageNumberText = StageCard(holder);
 
         // Built before the controls that open it is wired to them, and drawn last, over everything.
         LevelUpDialogController? dialog = null;
@@ -94,7 +94,7 @@ internal static class ScenarioScene
     /// The stage card at the right of the screen: the selected stage's name, the play control and the
     /// swipe hint, clear of the selected symbol and its neighbours whichever way the helix turns there.
     /// </summary>
-    private static UIText StageCard(Action play)
+    private static UIText StageCard(StageObjectHolder holder)
     {
         // A card behind them, so symbols further along the helix pass under it instead of through the text.
         var card = new GameObject("StageCard").AddComponent<UIImage>();
@@ -124,7 +124,10 @@ internal static class ScenarioScene
         button.IsPrimary = true;
         button.Color = PlayOrange;
         button.IconColor = Color.White;
-        button.OnClick = play;
+        button.OnClick = holder.Play;
+        var shown = button.GameObject.AddComponent<StagePlayControl>();
+        shown.Holder = holder;
+        shown.Button = button;
 
         var hint = new GameObject("SwipeHint").AddComponent<UIText>();
         hint.Anchor = new Vector2(1f, 0.5f);

@@ -36,6 +36,9 @@ public class StageObjectHolder : Component
     /// <summary>The symbols, index i for stage number i.</summary>
     public IReadOnlyList<GameObject> StageObjects => stageObjects;
 
+    /// <summary>Whether the selected symbol is a stage that <see cref="Play"/> starts (not "To be continued").</summary>
+    public bool IsSelectionPlayable => !isOverMaxStageNum(currentIndex + 1);
+
     /// <summary>Play was asked for; the holder asks for the maze scene every frame.</summary>
     public bool IsTouchPlay => isTouchPlay;
 

@@ -25,7 +25,8 @@ public class HubLayoutTests : HubSceneTest
         var camera = Camera.Main!;
         var screen = ScreenState.Of(Engine).Size;
         var controls = Shown().Select(e => (name: e.Name, rect: e.ScreenRect(screen))).ToList();
-        Assert.Contains(controls, c => c.name == "PlayButton");
+        // The play control is offered on every stage, not on the entry past the last one.
+        Assert.Equal(stage < 25, controls.Any(c => c.name == "PlayButton"));
         Assert.Contains(controls, c => c.name == "Badge");
 
         var overlaps = new List<string>();

@@ -246,6 +246,28 @@ public class StageSelectTests : HubSceneTest
     }
 
     [Fact]
+    public void The_play_control_is_not_offered_on_the_to_be_continued_symbol_and_returns_on_a_stage()
+    {
+        OpenHubAt(maxStage: 25, current: 24);
+        var play = Engine.FindObject("PlayButton")!.GetComponent<UIButton>()!;
+        Assert.True(play.Enabled);
+        Assert.Same(play, UIButton.Primary(Engine));
+
+        Swipe(DirectionTo(24, 25), 40);
+        Lift();
+        Assert.Equal(25, Holder.CurrentIndex);
+        Assert.False(play.Enabled);
+        // Enter presses the primary control: nothing is left for it to press here.
+        Assert.Null(UIButton.Primary(Engine));
+
+        Host.Step(StageObjectHolder.ChangeStageWaitFrames);
+        Swipe(DirectionTo(25, 24), 40);
+        Lift();
+        Assert.Equal(24, Holder.CurrentIndex);
+        Assert.True(play.Enabled);
+    }
+
+    [Fact]
     public void The_play_control_starts_the_chosen_stage_in_the_maze_without_companions()
     {
         OpenHubAt(maxStage: 3, current: 2);
