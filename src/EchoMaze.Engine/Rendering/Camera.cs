@@ -17,7 +17,23 @@ public sealed class Camera : Component
     /// <summary>The host draws from the first live, active main camera.</summary>
     public bool IsMain { get; set; } = true;
 
-    public static Camera? Main => GameEngine.Current.FindAll<Camera>().FirstOrDefault(c => c.IsMain && c.Enabled);
+    public static Camera? Main
+    {
+        get
+        {
+            // Asked every frame by several components: an index walk, so the answer allocates nothing.
+            var components = GameEngine.Current.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Camera { IsAlive: true, IsMain: true, Enabled: true } camera && camera.GameObject.ActiveInHierarchy)
+                {
+                    return camera;
+                }
+            }
+
+            return null;
+        }
+    }
 
     /// <summary>
     /// The ray from the camera through a screen point in pixels (origin bottom-left, y up), as touches
