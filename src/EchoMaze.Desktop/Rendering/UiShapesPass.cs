@@ -172,7 +172,10 @@ public sealed class UiShapesPass : IOverlayPass
             UiPainter.RoundedShadow(rect, radius, 16 * unit, shadowOffset, 0.5f * alpha);
             UiPainter.Rounded(rect with { Y = rect.Y + depth }, radius, lip);
             UiPainter.Rounded(rect, radius, fill);
-            UiPainter.Rounded(UiGeometry.Grow(rect with { Height = rect.Height / 2 }, -3 * unit), radius * 0.8f, gloss);
+            // The sheen keeps to the top edge, at most as deep as on a one-line button, so that it does not
+            // run through the text of a tall button with several lines.
+            float sheen = MathF.Min(rect.Height / 2, 32 * unit);
+            UiPainter.Rounded(UiGeometry.Grow(rect with { Height = sheen }, -3 * unit), radius * 0.8f, gloss);
         }
     }
 
