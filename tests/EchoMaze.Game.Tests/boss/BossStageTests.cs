@@ -55,6 +55,21 @@ public class BossStageTests : MazeSceneTest
     public void The_search_corners_lie_along_the_diagonal(int i, int bosses, int width, int height, int x0, int z0) =>
         Assert.Equal((x0, z0), MazeGenerater.BossSearchCorner(i, bosses, width, height));
 
+    [Theory]
+    [InlineData(9)]
+    [InlineData(19)]
+    [InlineData(24)]
+    public void An_attempt_nobody_plays_still_ends_once_its_hit_points_have_drained(int stage)
+    {
+        Load(stage);
+        StartAttempt();
+
+        // A point drains every 3 s and a frame, and the bar takes a few seconds to ease down to empty;
+        // an untouched fight must end by then, whether or not the spider ever comes near.
+        int drainFrames = (Player.Hp + 1) * 181;
+        Host.RunUntil(() => Controller.IsEnding, drainFrames + (10 * 60));
+    }
+
     [Fact]
     public void Before_the_start_the_spider_holds_still()
     {
