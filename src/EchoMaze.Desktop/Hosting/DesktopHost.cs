@@ -99,7 +99,8 @@ public sealed class DesktopHost
 
         int frame = 0;
         var pace = new PaceReport(engine.Log);
-        while (!GameWindow.ShouldClose && !quit)
+        using var stopSignals = new StopSignals();
+        while (!GameWindow.ShouldClose && !quit && !stopSignals.Received)
         {
             if (GameWindow.FullscreenKeyPressed())
             {
@@ -152,10 +153,12 @@ public sealed class DesktopHost
                 }
 
                 engine.Log.Write(LogLevel.Info, $"screenshot saved to {Path.GetFullPath(options.ScreenshotPath!)} after {frame} frames");
+                loop.End();
                 return 0;
             }
         }
 
+        loop.End();
         return 0;
     }
 

@@ -69,4 +69,7 @@ public sealed class HostLoop
         PoseHistory.Of(engine).Blend = Clock.Blend;
         return due;
     }
+
+    /// <summary>The program is ending in order: the game keeps what it must (once, however often it is told).</summary>
+    public void End() => AppLifetime.Of(engine).End();
 }

@@ -33,10 +33,14 @@ public class Player : PlayerBase
         Hp += 2;
     }
 
+    /// <summary>Stores the attempt so far; bound to the app's end, so closing the program mid-attempt keeps it.</summary>
     public void OnEndGame() => SaveLog();
+
+    protected override void OnDestroy() => AppLifetime.Of(GameObject.Engine).Ending -= OnEndGame;
 
     protected override void Start()
     {
+        AppLifetime.Of(GameObject.Engine).Ending += OnEndGame;
         Time.TimeScale = 1;
         if (ControllAreaCircle is not null)
         {

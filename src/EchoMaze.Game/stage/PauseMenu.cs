@@ -142,9 +142,10 @@ public class PauseMenu : Component
         Scenes.LoadScene(GameScenes.Scenario);
     }
 
+    /// <summary>Ends the app as closing the window does, so that what it keeps (the attempt) is kept once, the same way.</summary>
     public void Quit()
     {
-        SaveAttempt();
+        AppLifetime.Of(GameObject.Engine).End();
         QuitGame();
     }
 
