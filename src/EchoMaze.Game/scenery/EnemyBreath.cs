@@ -33,7 +33,7 @@ public class EnemyBreath : Component
         Sound.Play(GameSound.BreathShot);
         if (away.Length() <= Reach && target.GameObject.GetComponent<SideViewPlayer>() is { } body)
         {
-            body.BlowAway(new Vector2(MathF.Sign(away.X == 0 ? 1 : away.X) * 7f, 4f));
+            body.BlowAway(new Vector2(MathF.Sign(away.X == 0 ? 1 : away.X) * 7f, 2.5f));
         }
     }
 }
