@@ -68,6 +68,8 @@ public sealed class TextFitTests(SharedWindow shared)
         ("ReviewDialog/Message", [GameTexts.ReviewMessage], "{text}"),
         ("RateButton", [GameTexts.ReviewRate], "{text}"),
         ("LaterButton", [GameTexts.ReviewLater], "{text}"),
+        ("NoticeCard/Message", [GameTexts.AddressNotice], "{text}"),
+        ("NoticeCard/CloseButton", [GameTexts.Close], "{text}"),
         ("Strip/Badge", [GameTexts.TipTitle], "{text}"),
         ("Strip/TipText", [.. HouseAdTips.Tips], "{text}"),
         ("Card/Title", [GameTexts.TipTitle], "{text}"),
@@ -129,10 +131,11 @@ public sealed class TextFitTests(SharedWindow shared)
         Assert.True(misfits.Count == 0, string.Join("\n", misfits));
     }
 
-    /// <summary>The review dialog, the banner and the tip card over the hub, as the player can meet them.</summary>
+    /// <summary>The review dialog, the address notice, the banner and the tip card over the hub, as the player can meet them.</summary>
     private static void ShowHubOverlays(GameEngine engine)
     {
         _ = ReviewDialog.Show("https://echomaze.example/", static () => { });
+        _ = AddressNotice.Show(new Uri("https://echomaze.example/privacy"));
         var ads = new HouseAds(engine);
         ads.CreateBannerView("banner", AdSize.Banner, AdPosition.Bottom).LoadAd(new AdRequest());
         var card = ads.CreateInterstitialAd("card");

@@ -29,7 +29,7 @@ public class ReviewDialog : Component
     /// <summary>Rate button: opens the project page, then closes.</summary>
     public void OnRateTapped()
     {
-        UrlOpener.Open(ProjectPageUrl);
+        UrlOpener.OpenOrShow(ProjectPageUrl);
         Close();
     }
 

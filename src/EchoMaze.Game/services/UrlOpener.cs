@@ -27,6 +27,26 @@ public static class UrlOpener
         return Service.Open(page);
     }
 
+    /// <summary>
+    /// Opens <paramref name="address"/> like <see cref="Open"/>; when it is a web address that no browser
+    /// could be opened for, shows it to the player in an <see cref="AddressNotice"/> instead of leaving
+    /// only a log line. Returns whether a browser was asked.
+    /// </summary>
+    public static bool OpenOrShow(string? address)
+    {
+        if (Open(address))
+        {
+            return true;
+        }
+
+        if (BuildSettings.AsWebAddress(address) is { } page)
+        {
+            AddressNotice.Show(page);
+        }
+
+        return false;
+    }
+
     private static OpenerSlot Slot => GameEngine.Current.GetService(static _ => new OpenerSlot());
 
     private sealed class OpenerSlot

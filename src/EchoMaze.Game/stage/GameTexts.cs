@@ -97,6 +97,9 @@ public static class GameTexts
     public static readonly LocalText ReviewRate = new("評価する", "Rate");
     public static readonly LocalText ReviewLater = new("あとで", "Later");
 
+    // Shown with a web page's address when no browser could be opened for it.
+    public static readonly LocalText AddressNotice = new("ブラウザでこのページを開いてください", "Open this page in your browser");
+
     // The house ads: a banner strip and a full-screen card with game tips.
     public static readonly LocalText TipTitle = new("ヒント", "Tip");
     public static readonly LocalText TipCloseHint = new("クリックで閉じる", "Click to close");

@@ -23,5 +23,5 @@ public class MenuButton : Component
         }
     }
 
-    public void OnPrivacyPolicyTapped() => UrlOpener.Open(PrivacyPolicyUrl);
+    public void OnPrivacyPolicyTapped() => UrlOpener.OpenOrShow(PrivacyPolicyUrl);
 }

@@ -55,4 +55,50 @@ public class UrlOpenerTests : GameTest
 
         Assert.Equal(["https://echomaze.example/privacy"], browser.Opened);
     }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_page_no_browser_could_open_is_shown_to_the_player_to_open_by_hand(bool browserOpens, bool shown)
+    {
+        browser.Succeeds = browserOpens;
+        var menu = new GameObject("MenuButton").AddComponent<MenuButton>();
+        menu.PrivacyPolicyUrl = "https://echomaze.example/privacy";
+
+        menu.OnPrivacyPolicyTapped();
+        Host.Step();
+
+        var notice = Engine.FindFirst<AddressNotice>();
+        Assert.Equal(shown, notice is not null);
+        if (notice is null)
+        {
+            return;
+        }
+
+        Assert.Equal("https://echomaze.example/privacy", notice.Address);
+        Assert.Equal(GameTexts.AddressNotice.Text, Engine.FindObject("Message")?.GetComponent<UIText>()?.Text);
+        // Showing it asks nothing more of the system, and a second page reuses the one notice.
+        Assert.Equal(["https://echomaze.example/privacy"], browser.Opened);
+        UrlOpener.OpenOrShow("https://echomaze.example/other");
+        Host.Step();
+        Assert.Same(notice, Assert.Single(Engine.FindAll<AddressNotice>()));
+        Assert.Equal("https://echomaze.example/other", notice.Address);
+
+        UIButton.Primary(Engine)!.Click();
+        Host.Step();
+        Assert.Null(Engine.FindFirst<AddressNotice>());
+    }
+
+    [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("not an address")]
+    public void A_refused_address_is_not_shown_either(string address)
+    {
+        browser.Succeeds = false;
+
+        Assert.False(UrlOpener.OpenOrShow(address));
+        Host.Step();
+
+        Assert.Null(Engine.FindFirst<AddressNotice>());
+    }
 }
