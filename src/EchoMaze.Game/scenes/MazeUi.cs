@@ -15,7 +15,11 @@ internal static class MazeUi
     /// <summary>The mission dialog with its start control, inside the group shown before the start.</summary>
     public static UIButton MissionDialog(GameObject beforeStart)
     {
-        var dialog = Element<UIImage>(beforeStart, "StartDialog", new Vector2(640, 628), new Vector2(620, 160));
+        // Held to the window's top and bottom edges, so that in a window taller than 16:9 they keep off
+        // the maze in the middle instead of sitting on it.
+        var dialog = Element<UIImage>(beforeStart, "StartDialog", new Vector2(0, -92), new Vector2(620, 160));
+        dialog.Anchor = new Vector2(0.5f, 1);
+        dialog.AnchorToWindow = true;
         dialog.Shape = UIShape.Panel;
         dialog.Color = Panel;
         var text = Element<UIText>(dialog.GameObject, "MissionMessage", Vector2.Zero, new Vector2(580, 150));
@@ -24,7 +28,9 @@ internal static class MazeUi
         text.Color = Ink;
         dialog.GameObject.AddComponent<StartDialog>().MissionMessage = text;
 
-        var start = Element<UIButton>(beforeStart, "StartButton", new Vector2(640, 92), new Vector2(124, 124));
+        var start = Element<UIButton>(beforeStart, "StartButton", new Vector2(0, 92), new Vector2(124, 124));
+        start.Anchor = new Vector2(0.5f, 0);
+        start.AnchorToWindow = true;
         start.Round = true;
         start.Icon = UIIcon.Play;
         start.IsPrimary = true;

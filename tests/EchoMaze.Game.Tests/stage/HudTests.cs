@@ -103,6 +103,26 @@ public class HudTests : MazeSceneTest
         Assert.Equal(700 - (26 * scale), menu.Y + menu.Height, 1);
     }
 
+    [Theory]
+    [InlineData(700, 700)]
+    [InlineData(1280, 720)]
+    [InlineData(1280, 400)]
+    public void The_mission_dialog_and_start_control_hold_to_the_window_top_and_bottom(float width, float height)
+    {
+        var window = new Vector2(width, height);
+        ScreenState.Of(Engine).Size = window;
+        Load(1);
+        float scale = UICanvas.Scale(window);
+
+        var dialog = Engine.FindObject("StartDialog")!.GetComponent<UIImage>()!.ScreenRect(window);
+        var start = UIButton.Primary(Engine)!.ScreenRect(window);
+
+        Assert.Equal(height - (12 * scale), dialog.Y + dialog.Height, 1);
+        Assert.Equal(30 * scale, start.Y, 1);
+        Assert.Equal(width / 2, dialog.Center.X, 1);
+        Assert.Equal(width / 2, start.Center.X, 1);
+    }
+
     private sealed class RecordingAudio : IAudioOutput
     {
         private readonly List<string> played = [];
