@@ -1,6 +1,7 @@
 using System.Numerics;
 using EchoMaze.Engine;
 using EchoMaze.Game;
+using Raylib_cs;
 
 namespace EchoMaze.Desktop.Tests;
 
@@ -95,7 +96,49 @@ public sealed class TextFitTests(SharedWindow shared)
     }
 
     [DisplayFact]
-    public void Every_text_fits_its_control_at_1280x720_in_both_languages()
+    public void Every_text_fits_its_control_at_1280x720_in_both_languages() => InBothLanguages((engine, font, language, misfits) =>
+    {
+        GameScenes.StartHub(engine);
+        ShowHubOverlays(engine);
+        Check(engine, font, language, HubControls, misfits);
+
+        GameScenes.StartStage(engine, 5);
+        engine.Step(1 / 60.0);
+        Check(engine, font, language, MazeControls, misfits);
+
+        engine.Scenes.LoadSceneNow(GameScenes.BonusRoom);
+        engine.Step(1 / 60.0);
+        Check(engine, font, language, RoomControls, misfits);
+    });
+
+    [DisplayFact]
+    public void No_text_of_the_pause_and_settings_panels_lies_under_a_control_or_off_the_window() => InBothLanguages((engine, font, language, misfits) =>
+    {
+        foreach (bool hub in (bool[])[true, false])
+        {
+            if (hub)
+            {
+                GameScenes.StartHub(engine);
+            }
+            else
+            {
+                GameScenes.StartStage(engine, 5);
+            }
+
+            engine.Step(1 / 60.0);
+            var menu = PauseMenu.Find(engine)!;
+            menu.Open();
+            engine.Step(1 / 60.0);
+            CheckCovering(engine, font, $"{language}, {(hub ? "hub" : "maze")}", "PauseCard", misfits);
+            menu.OpenSettings();
+            engine.Step(1 / 60.0);
+            CheckCovering(engine, font, $"{language}, {(hub ? "hub" : "maze")}", "SettingsCard", misfits);
+            menu.CloseSettings();
+        }
+    });
+
+    /// <summary>Runs <paramref name="look"/> once per language on a fresh engine with the bundled font; fails listing every misfit it noted.</summary>
+    private void InBothLanguages(Action<GameEngine, UiFont, string, List<string>> look)
     {
         Assert.True(shared.Window is not null, shared.Error);
         var misfits = new List<string>();
@@ -109,18 +152,7 @@ public sealed class TextFitTests(SharedWindow shared)
                 using var font = UiFont.Load(UiFont.BundledPath, TextCodepoints.ForGame(), engine.Log);
                 Assert.True(font.IsBundled, string.Join("\n", engine.Log.Messages));
                 GameScenes.RegisterAll(engine);
-
-                GameScenes.StartHub(engine);
-                ShowHubOverlays(engine);
-                Check(engine, font, language, HubControls, misfits);
-
-                GameScenes.StartStage(engine, 5);
-                engine.Step(1 / 60.0);
-                Check(engine, font, language, MazeControls, misfits);
-
-                engine.Scenes.LoadSceneNow(GameScenes.BonusRoom);
-                engine.Step(1 / 60.0);
-                Check(engine, font, language, RoomControls, misfits);
+                look(engine, font, language, misfits);
             }
         }
         finally
@@ -130,6 +162,72 @@ public sealed class TextFitTests(SharedWindow shared)
 
         Assert.True(misfits.Count == 0, string.Join("\n", misfits));
     }
+
+    private static void CheckCovering(GameEngine engine, UiFont font, string where, string cardName, List<string> misfits)
+    {
+        var card = engine.FindObject(cardName);
+        Assert.True(card is { ActiveInHierarchy: true }, $"{where}: {cardName} is not shown");
+        var shown = engine.FindAll<UIElement>().Where(e => e.IsActiveAndEnabled && Under(e, card!)).ToList();
+        foreach (var window in (Vector2[])[Window, new(700, 700)])
+        {
+            var screen = new Rectangle(0, 0, window.X, window.Y);
+            foreach (var text in shown.OfType<UIText>().Where(static t => t.Text.Length > 0))
+            {
+                var ink = Ink(text, window, font);
+                if (!Inside(ink, screen))
+                {
+                    misfits.Add($"{where}, {window.X}x{window.Y}: \"{text.Text}\" ({text.GameObject.Name}) runs off the window");
+                }
+
+                foreach (var button in shown.OfType<UIButton>())
+                {
+                    var rect = UiGeometry.PixelRect(button, window);
+                    if (Overlap(ink, rect))
+                    {
+                        misfits.Add($"{where}, {window.X}x{window.Y}: \"{text.Text}\" ({text.GameObject.Name}) lies under {button.GameObject.Name}");
+                    }
+                }
+            }
+        }
+    }
+
+    private static bool Under(UIElement element, GameObject card)
+    {
+        for (var t = element.Transform.Parent; t is not null; t = t.Parent)
+        {
+            if (t.GameObject == card)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>The box the text's glyphs are drawn in, laid out as the UI pass lays it out.</summary>
+    private static Rectangle Ink(UIText text, Vector2 window, UiFont font)
+    {
+        var rect = UiGeometry.PixelRect(text, window);
+        float size = MathF.Max(1, MathF.Round(UiGeometry.FontPixels(text, window)));
+        float widest = UiTextLayout.Lines(text.Text).Max(l => font.Measure(l, size).X);
+        if (text.ShrinkToFit && widest > rect.Width && rect.Width > 0)
+        {
+            size = MathF.Max(1, MathF.Floor(size * rect.Width / widest));
+        }
+
+        var lines = UiTextLayout.Arrange(text.Text, rect, size, text.Alignment, l => font.Measure(l, size).X);
+        float left = lines.Min(static l => l.TopLeft.X);
+        float right = lines.Max(static l => l.TopLeft.X + l.Width);
+        float top = lines[0].TopLeft.Y;
+        float bottom = lines[^1].TopLeft.Y + size;
+        return new Rectangle(left, top, right - left, bottom - top);
+    }
+
+    private static bool Overlap(Rectangle a, Rectangle b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
+    private static bool Inside(Rectangle inner, Rectangle outer) =>
+        inner.X >= outer.X && inner.Y >= outer.Y && inner.X + inner.Width <= outer.X + outer.Width && inner.Y + inner.Height <= outer.Y + outer.Height;
 
     /// <summary>The review dialog, the address notice, the banner and the tip card over the hub, as the player can meet them.</summary>
     private static void ShowHubOverlays(GameEngine engine)

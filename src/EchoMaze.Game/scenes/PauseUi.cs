@@ -93,19 +93,20 @@ internal static class PauseUi
         var c = card.GameObject;
         panel.Title = Text(c, "Title", new Vector2(0, 228), 46, Ink);
 
-        float row = 150;
+        // Rows close enough that the note under the last one stays clear of the Back button.
+        float row = 160;
         panel.LanguageLabel = RowLabel(c, "LanguageLabel", row);
         panel.LanguageButton = Button(c, "LanguageValue", new Vector2(150, row), new Vector2(280, 54), panel.CycleLanguage);
-        row -= 74;
+        row -= 72;
         panel.FullscreenLabel = RowLabel(c, "FullscreenLabel", row);
         panel.FullscreenButton = Button(c, "FullscreenValue", new Vector2(150, row), new Vector2(280, 54), panel.ToggleFullscreen);
-        row -= 74;
+        row -= 72;
         panel.SoundLabel = RowLabel(c, "SoundLabel", row);
         panel.SoundValue = Stepper(c, "Sound", row, panel.SoundDown, panel.SoundUp);
-        row -= 74;
+        row -= 72;
         panel.MusicLabel = RowLabel(c, "MusicLabel", row);
         panel.MusicValue = Stepper(c, "Music", row, panel.MusicDown, panel.MusicUp);
-        row -= 74;
+        row -= 72;
         panel.QualityLabel = RowLabel(c, "QualityLabel", row);
         panel.QualityButton = Button(c, "QualityValue", new Vector2(150, row), new Vector2(280, 54), panel.ToggleQuality);
         panel.Note = Text(c, "Note", new Vector2(0, row - 46), 22, Ink.WithAlpha(0.7f));
