@@ -81,17 +81,28 @@ public class WallFader : Component
         }
 
         frame++;
-        eye = camera.Transform.Position;
-        onLine.Clear();
-        grid.InTheWay(eye, eye, NearReach(camera), collect);
-        foreach (var shape in onLine)
+        if (Following(controller, camera))
         {
-            Mark(shape, CloseAlpha);
+            eye = camera.Transform.Position;
+            onLine.Clear();
+            grid.InTheWay(eye, eye, NearReach(camera), collect);
+            foreach (var shape in onLine)
+            {
+                Mark(shape, CloseAlpha);
+            }
+
+            LookFor(controller, camera);
         }
 
-        LookFor(controller, camera);
         Ease();
     }
+
+    /// <summary>
+    /// Only the follow camera needs stones out of the way: the overview from above (before the start, after a
+    /// loss) shows the whole maze, and a faded row there reads as holes in it.
+    /// </summary>
+    private static bool Following(StageController controller, Camera camera) =>
+        controller.PlayerVirtualCamera is { } follow && camera.GameObject.GetComponent<CameraBrain>()?.Live == follow;
 
     private void LookFor(StageController controller, Camera camera)
     {

@@ -89,6 +89,18 @@ public class WallFaderTests : MazeSceneTest
         }
     }
 
+    [Theory]
+    [InlineData(5)]
+    [InlineData(24)]
+    public void The_overview_before_the_start_shows_every_stone_solid(int stage)
+    {
+        Load(stage);
+        Host.Step(60);
+
+        Assert.False(Controller.IsGameStart);
+        Assert.All(Engine.FindAll<StoneModel>(), s => Assert.Equal(1f, Fader.AlphaOf(s)));
+    }
+
     /// <summary>The attempt running with nothing but the player to look for, and the camera left where a test puts it.</summary>
     private void StartQuietly(int stage)
     {
