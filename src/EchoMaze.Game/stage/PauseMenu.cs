@@ -37,12 +37,18 @@ public class PauseMenu : Component
     public bool IsSettingsOpen => SettingsPanel is { ActiveInHierarchy: true };
 
     /// <summary>
-    /// Escape or the gamepad's Start: closes the hub's level-up dialog or the settings if one is open,
+    /// Escape or the gamepad's Start: closes the address notice, the hub's level-up dialog or the settings if one is open,
     /// else opens or closes the pause panel of the active scene. False when the scene has none.
     /// </summary>
     public static bool Toggle(GameEngine engine)
     {
         // A dialog over the scene goes first: Escape closes it, as it closes any dialog.
+        if (engine.FindFirst<AddressNotice>() is { } notice)
+        {
+            notice.Close();
+            return true;
+        }
+
         if (engine.FindFirst<LevelUpDialogController>() is { IsOpen: true } levelUp)
         {
             levelUp.CloseLevelUpMenu();

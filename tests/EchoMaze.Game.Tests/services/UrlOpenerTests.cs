@@ -89,6 +89,19 @@ public class UrlOpenerTests : GameTest
         Assert.Null(Engine.FindFirst<AddressNotice>());
     }
 
+    [Fact]
+    public void Escape_closes_the_address_notice_first()
+    {
+        browser.Succeeds = false;
+        UrlOpener.OpenOrShow("https://echomaze.example/privacy");
+        Host.Step();
+
+        Assert.True(PauseMenu.Toggle(Engine));
+        Host.Step();
+
+        Assert.Null(Engine.FindFirst<AddressNotice>());
+    }
+
     [Theory]
     [InlineData("file:///etc/passwd")]
     [InlineData("not an address")]
