@@ -1,0 +1,235 @@
+namespace EchoMaze.Engine;
+
+/// <summary>
+/// Keeps the trigger pairs that overlap and turns each step's overlaps into enter, stay and exit hooks;
+/// the 3D and the 2D world each keep one, over their own collider type. Each step's events go out in a
+/// fixed order (enters, stays, exits; each sorted by the colliders' ids), so two runs dispatch alike. A
+/// collider that leaves the world (deactivated, disabled, destroyed) ends its pairs at once; their exits
+/// go out after the events being dispatched, or in the next step when it left between steps. Events are
+/// sent only for pairs whose enter was sent, so enters and exits balance even when a callback deactivates
+/// or destroys either side.
+/// </summary>
+internal abstract class TriggerPairTracker<TCollider>
+    where TCollider : Component
+{
+    private readonly GameEngine engine;
+    private readonly Dictionary<long, ActivePair> active = [];
+    private readonly List<TriggerEvent> pendingExits = [];
+    private readonly List<TriggerEvent> flushing = [];
+    private readonly List<TriggerEvent> enters = [];
+    private readonly List<TriggerEvent> stays = [];
+    private readonly List<TriggerEvent> exits = [];
+    private readonly HashSet<long> foundKeys = [];
+
+    protected TriggerPairTracker(GameEngine engine) => this.engine = engine;
+
+    protected enum Phase
+    {
+        Enter,
+        Stay,
+        Exit,
+    }
+
+    /// <summary>Pairs that overlap now (after the latest step's events).</summary>
+    public int ActivePairCount => active.Count;
+
+    /// <summary>The component hook flag that says a component listens to these contacts.</summary>
+    protected abstract ComponentHooks Hook { get; }
+
+    /// <summary>
+    /// Whether a component added to an object while its contacts are being sent hears them in the same
+    /// pass (the 2D world's habit) or from the next step on.
+    /// </summary>
+    protected virtual bool ReachesComponentsAddedMidDispatch => false;
+
+    /// <summary>The pair key: both ids, the lower one in the high half.</summary>
+    public static long KeyOf(int x, int y) =>
+        x < y ? ((long)x << 32) | (uint)y : ((long)y << 32) | (uint)x;
+
+    /// <summary>Sends the hooks of one step; <paramref name="found"/> holds every overlapping pair (duplicates allowed).</summary>
+    public void Process<TFound>(List<TFound> found)
+        where TFound : struct, IFoundPair<TCollider>
+    {
+        FlushExits();
+
+        found.Sort(static (p, q) => p.Key.CompareTo(q.Key));
+        enters.Clear();
+        stays.Clear();
+        exits.Clear();
+        foundKeys.Clear();
+        foreach (var p in found)
+        {
+            if (foundKeys.Add(p.Key))
+            {
+                var e = new TriggerEvent(p.Key, p.A, p.B, GenerationOf(p.A), GenerationOf(p.B), BodyObjectOf(p.A), BodyObjectOf(p.B));
+                (active.ContainsKey(p.Key) ? stays : enters).Add(e);
+            }
+        }
+
+        foreach (var (key, pair) in active)
+        {
+            if (!foundKeys.Contains(key))
+            {
+                exits.Add(ExitEvent(key, pair));
+            }
+        }
+
+        exits.Sort(static (p, q) => p.Key.CompareTo(q.Key));
+
+        foreach (var e in enters)
+        {
+            if (IsCurrent(e))
+            {
+                active[e.Key] = new ActivePair(e.A, e.B, e.BodyA, e.BodyB);
+                PairKeysOf(e.A).Add(e.Key);
+                PairKeysOf(e.B).Add(e.Key);
+                Send(e, Phase.Enter);
+            }
+        }
+
+        foreach (var e in stays)
+        {
+            // A callback may have ended the pair (one side left the world) since the list was made.
+            if (IsCurrent(e) && active.ContainsKey(e.Key))
+            {
+                Send(e, Phase.Stay);
+            }
+        }
+
+        foreach (var e in exits)
+        {
+            if (active.Remove(e.Key))
+            {
+                PairKeysOf(e.A).Remove(e.Key);
+                PairKeysOf(e.B).Remove(e.Key);
+                Send(e, Phase.Exit);
+            }
+        }
+
+        FlushExits();
+    }
+
+    /// <summary>Ends every pair of a collider that leaves the world; the exits go out with the next flush.</summary>
+    public void EndPairsOf(TCollider collider)
+    {
+        var keys = PairKeysOf(collider);
+        foreach (long key in keys)
+        {
+            if (active.Remove(key, out var pair))
+            {
+                var other = pair.A == collider ? pair.B : pair.A;
+                PairKeysOf(other).Remove(key);
+                pendingExits.Add(ExitEvent(key, pair));
+            }
+        }
+
+        keys.Clear();
+    }
+
+    /// <summary>The keys of the pairs a collider is part of, kept on the collider.</summary>
+    protected abstract List<long> PairKeysOf(TCollider collider);
+
+    /// <summary>Whether the collider is placed in the world now.</summary>
+    protected abstract bool InWorld(TCollider collider);
+
+    /// <summary>
+    /// A count that changes whenever the collider is placed anew; an event found under an older
+    /// placement is not sent. A world that never replaces a placement may answer 0.
+    /// </summary>
+    protected abstract int GenerationOf(TCollider collider);
+
+    /// <summary>The object of the rigid body the collider belongs to, if any: it hears the contacts too.</summary>
+    protected abstract GameObject? BodyObjectOf(TCollider collider);
+
+    protected abstract void Deliver(Component c, TCollider other, Phase phase);
+
+    private TriggerEvent ExitEvent(long key, ActivePair pair) =>
+        new(key, pair.A, pair.B, GenerationOf(pair.A), GenerationOf(pair.B), pair.BodyA, pair.BodyB);
+
+    /// <summary>Both colliders are still placed as they were when the pair was found.</summary>
+    private bool IsCurrent(in TriggerEvent e) =>
+        InWorld(e.A) && InWorld(e.B) && GenerationOf(e.A) == e.GenerationA && GenerationOf(e.B) == e.GenerationB;
+
+    private void FlushExits()
+    {
+        // Exit hooks may end more pairs; go on until none is left.
+        while (pendingExits.Count > 0)
+        {
+            flushing.Clear();
+            flushing.AddRange(pendingExits);
+            pendingExits.Clear();
+            foreach (var e in flushing)
+            {
+                Send(e, Phase.Exit);
+            }
+        }
+    }
+
+    private void Send(in TriggerEvent e, Phase phase)
+    {
+        SendSide(e.A, e.BodyA, e.B, phase);
+        SendSide(e.B, e.BodyB, e.A, phase);
+    }
+
+    private void SendSide(TCollider self, GameObject? bodyObject, TCollider other, Phase phase)
+    {
+        var own = self.GameObject;
+        SendTo(own, other, phase);
+        if (bodyObject is not null && bodyObject != own)
+        {
+            SendTo(bodyObject, other, phase);
+        }
+    }
+
+    private void SendTo(GameObject target, TCollider other, Phase phase)
+    {
+        // An object on its way out gets no more contacts; the other side still hears the pair end.
+        if (!target.IsAlive || target.IsDestroying)
+        {
+            return;
+        }
+
+        var list = target.Components;
+        int count = ReachesComponentsAddedMidDispatch ? int.MaxValue : list.Count;
+        var hook = Hook;
+        for (int i = 0; i < count && i < list.Count; i++)
+        {
+            var c = list[i];
+            if ((c.Hooks & hook) == 0 || !c.IsAlive || !c.Awoken)
+            {
+                continue;
+            }
+
+            if (!engine.CatchHookExceptions)
+            {
+                Deliver(c, other, phase);
+                continue;
+            }
+
+            try
+            {
+                Deliver(c, other, phase);
+            }
+            catch (Exception ex)
+            {
+                engine.Log.Write(LogLevel.Error, $"{c}: {ex}");
+            }
+        }
+    }
+
+    /// <summary>A pair that overlaps, with the body objects that heard its enter: they hear its exit too.</summary>
+    private readonly record struct ActivePair(TCollider A, TCollider B, GameObject? BodyA, GameObject? BodyB);
+
+    /// <summary>One hook to send: the pair, the placements it was found with, and the bodies' objects at that time.</summary>
+    private readonly record struct TriggerEvent(long Key, TCollider A, TCollider B, int GenerationA, int GenerationB, GameObject? BodyA, GameObject? BodyB);
+}
+
+/// <summary>Two colliders that overlap in a step, the one with the lower id first.</summary>
+internal interface IFoundPair<TCollider>
+{
+    long Key { get; }
+
+    TCollider A { get; }
+
+    TCollider B { get; }
+}
