@@ -31,6 +31,37 @@ public sealed class RealWindowTests(SharedWindow shared)
         Assert.True(green.Y < marks.Height * 0.4f, $"the +y marker is at y = {green.Y} of {marks.Height} (rows from the top)");
     }
 
+    [DisplayFact]
+    public void The_sky_gradient_shows_only_where_nothing_solid_stands_and_see_through_shapes_blend_over_it()
+    {
+        Assert.True(shared.Window is not null, shared.Error);
+        using var renderer = new SceneRenderer();
+
+        var picture = Render(renderer, SkyScene, frames: 2);
+
+        // The zenith is the background lifted a third of the way to white; the bottom row is the background.
+        float top = 128 + (0.35f * 127);
+        Assert.InRange(picture.At(4, 0).G, top - 2, top + 1);
+        Assert.InRange(picture.At(4, picture.Height - 1).G, 127, 129);
+        var solid = picture.CentreOf(p => p.R > 200 && p.G < 60 && p.B < 60);
+        Assert.Equal((255, 0, 0), picture.At((int)solid.X, (int)solid.Y));
+        // Half-white glass over the sky, not over the plain background nor under the sky.
+        var glass = picture.CentreOf(p => p.R > 200 && p.G > 200 && p.B > 200);
+        int row = (int)glass.Y;
+        float expected = (255 + picture.At(4, row).G) / 2f;
+        Assert.True(picture.At(4, row).G > 140, $"the glass is at row {row}, too low to tell the sky from the background");
+        Assert.InRange(picture.At((int)glass.X, row).G, expected - 3, expected + 3);
+    }
+
+    /// <summary>A grey-sky camera looking along +z at a solid red marker and, high above it, half-white glass.</summary>
+    private static void SkyScene()
+    {
+        var camera = new GameObject("Main Camera").AddComponent<Camera>();
+        camera.Background = Color.FromHex(0x808080);
+        Marker(new Vector3(0, 0, 10), Color.FromHex(0xFF0000));
+        Marker(new Vector3(0, 3.5f, 10), new Color(1, 1, 1, 0.5f));
+    }
+
     /// <summary>A camera looking along +z at glowing markers to its right (red), left (blue) and above (green).</summary>
     private static void MarkerScene()
     {
@@ -75,6 +106,13 @@ public sealed class RealWindowTests(SharedWindow shared)
 
     private sealed record Picture(int Width, int Height, byte[] Rgba)
     {
+        /// <summary>The pixel in column x, row y counted from the top.</summary>
+        public (byte R, byte G, byte B) At(int x, int y)
+        {
+            int i = ((y * Width) + x) * 4;
+            return (Rgba[i], Rgba[i + 1], Rgba[i + 2]);
+        }
+
         public int DistinctColours()
         {
             var seen = new HashSet<int>();

@@ -19,6 +19,7 @@ public sealed class SceneRenderer : IDisposable
 
     private readonly GpuMeshes meshes = new();
     private readonly SceneShader shader = new();
+    private readonly SkyShader sky = new();
     private readonly DrawList drawList = new();
     private readonly StaticBatch batch = new();
     private readonly StaticBatchRenderer batchRenderer;
@@ -56,13 +57,17 @@ public sealed class SceneRenderer : IDisposable
         var camera = MainCamera(engine);
         var background = camera?.Background ?? Color.FromHex(0x9CC9E8);
         Rl.ClearBackground(ToRaylib(background));
-        DrawSky(background, width, height);
+        bool scene = width > 0 && height > 0 && !shader.IsFallback;
+        if (camera is null || !scene || sky.IsFallback)
+        {
+            DrawSky(background, width, height);
+        }
 
         LastDrawCount = 0;
         LastShapeCount = 0;
-        if (camera is not null && width > 0 && height > 0 && !shader.IsFallback)
+        if (camera is not null && scene)
         {
-            Draw3D(engine, camera, width, height);
+            Draw3D(engine, camera, background, width, height);
         }
 
         foreach (var pass in Overlays)
@@ -80,6 +85,7 @@ public sealed class SceneRenderer : IDisposable
         instances.Dispose();
         meshes.Dispose();
         shader.Dispose();
+        sky.Dispose();
     }
 
     public static Raylib_cs.Color ToRaylib(Color c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
@@ -121,7 +127,26 @@ public sealed class SceneRenderer : IDisposable
         Rl.DrawRectangleGradientV(0, 0, width, height, ToRaylib(top), ToRaylib(background));
     }
 
-    private void Draw3D(GameEngine engine, Camera camera, int width, int height)
+    /// <summary>The sky where the solid scene left the far plane showing; call with the depth test on.</summary>
+    private void DrawSkyBehind(Color background, int width, int height)
+    {
+        if (sky.IsFallback)
+        {
+            // Without its shader the sky cannot sit at the far plane: it was drawn whole, under the scene.
+            return;
+        }
+
+        // The quad is wound as the 2D shapes are, which the scene's culling would drop.
+        Rlgl.SetCullFace(CullGlBack);
+        Rlgl.DisableDepthMask();
+        Rl.BeginShaderMode(sky.Shader);
+        DrawSky(background, width, height);
+        Rl.EndShaderMode();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetCullFace(ViewMath.OutwardFacesAreClockwise ? CullGlFront : CullGlBack);
+    }
+
+    private void Draw3D(GameEngine engine, Camera camera, Color background, int width, int height)
     {
         var (position, rotation) = CameraPose(camera);
         var view = ViewMath.View(position, rotation);
@@ -140,6 +165,8 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(ViewMath.OutwardFacesAreClockwise ? CullGlFront : CullGlBack);
+        // Solid shapes write their colour: blending them would cost a read of every covered pixel.
+        Rlgl.DisableColorBlend();
         shader.Begin(ViewMath.ToColumnMajor(viewProjection), FrameLighting.Of(FirstLight(engine), camera));
 
         var runs = drawList.Runs;
@@ -150,6 +177,9 @@ public sealed class SceneRenderer : IDisposable
             calls++;
         }
 
+        SceneShader.End();
+        DrawSkyBehind(background, width, height);
+        shader.Resume();
         Rlgl.DisableDepthMask();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableColorBlend();

@@ -132,6 +132,13 @@ public sealed class SceneShader : IDisposable
         Rlgl.SetUniform(fogRangeLoc, &fog, (int)ShaderUniformDataType.Vec2, 1);
     }
 
+    /// <summary>Binds the shader again after other drawing, with the uniforms and resting attributes it had.</summary>
+    public void Resume()
+    {
+        Rlgl.EnableShader(Shader.Id);
+        SetRestingInstance();
+    }
+
     /// <summary>Resting values of the instance attributes, for the merged geometry that has none.</summary>
     public unsafe void SetRestingInstance()
     {
