@@ -54,6 +54,7 @@ public static class WindowReport
         var sims = new double[frames];
         var walls = new double[frames];
         int liveMin = int.MaxValue;
+        int callsMin = int.MaxValue, callsMax = 0;
         using var process = Process.GetCurrentProcess();
         process.Refresh();
         var cpu0 = process.TotalProcessorTime;
@@ -69,6 +70,8 @@ public static class WindowReport
             walls[i] = Stopwatch.GetElapsedTime(last, now).TotalSeconds;
             last = now;
             liveMin = Math.Min(liveMin, run.LiveProjectiles);
+            callsMin = Math.Min(callsMin, run.DrawCalls);
+            callsMax = Math.Max(callsMax, run.DrawCalls);
         }
 
         double wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
@@ -81,7 +84,7 @@ public static class WindowReport
             $"renderer='{WindowRun.GlRenderer}' stage={stage} load={load} aa={antiAliasing} size={run.Width}x{run.Height} frames={frames} fps={frames / wall:F1} "
             + $"wall_median_ms={Median(walls) * 1000:F2} cpu_ms_per_frame={cpuMs:F1} "
             + $"sim_median_ms={Median(sims) * 1000:F3} sim_p99_ms={Percentile(sims, 0.99) * 1000:F3} "
-            + $"draw_calls={run.DrawCalls} live_projectiles_min={(liveMin == int.MaxValue ? 0 : liveMin)} "
+            + $"draw_calls={run.DrawCalls} (min {callsMin}, max {callsMax}) live_projectiles_min={(liveMin == int.MaxValue ? 0 : liveMin)} "
             + $"alloc_bytes_per_frame={(double)bytes / frames:F0} (game {(double)(run.SimulationBytes - sim0) / frames:F0}, "
             + $"drawing {(double)(run.RenderBytes - render0) / frames:F0}) gen0={gcs} "
             + $"first_scene_load_ms={run.FirstSceneLoadMs:F1} first_stage_build_ms={run.FirstStageBuildMs:F1}"));

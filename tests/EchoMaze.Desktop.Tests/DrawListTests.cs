@@ -30,25 +30,50 @@ public class DrawListTests
         Assert.Empty(list.Transparent);
     }
 
-    [Fact]
-    public void A_shape_mirrored_by_its_parents_scale_is_drawn_in_a_run_of_its_own_with_the_same_mesh()
+    [Theory]
+    [InlineData(MeshShape.Box)]
+    [InlineData(MeshShape.Sphere)]
+    [InlineData(MeshShape.Capsule)]
+    [InlineData(MeshShape.Cylinder)]
+    [InlineData(MeshShape.Cone)]
+    [InlineData(MeshShape.Wedge)]
+    [InlineData(MeshShape.Disc)]
+    public void A_shape_mirrored_by_its_parents_scale_shares_the_run_of_unmirrored_ones_and_keeps_its_surface(MeshShape shape)
     {
         var engine = new GameEngine();
-        Shape("plain", Vector3.Zero);
+        var size = new Vector3(0.8f, 1.6f, 0.6f);
+        var plain = Shape("plain", Vector3.Zero);
+        plain.Shape = shape;
+        plain.Size = size;
         var body = new GameObject("body facing right");
         body.Transform.LocalScale = new Vector3(-1, 1, 1);
-        Shape("mirrored", new Vector3(2, 0, 0)).Transform.SetParent(body.Transform, worldPositionStays: false);
+        var mirrored = Shape("mirrored", new Vector3(2, 0, 3));
+        mirrored.Shape = shape;
+        mirrored.Size = size;
+        mirrored.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.4f, 0.3f, 0.2f);
+        mirrored.Transform.SetParent(body.Transform, worldPositionStays: false);
         var twice = new GameObject("mirrored twice");
         twice.Transform.LocalScale = new Vector3(-1, -1, 1);
-        Shape("unmirrored", new Vector3(4, 0, 0)).Transform.SetParent(twice.Transform, worldPositionStays: false);
+        var unmirrored = Shape("unmirrored", new Vector3(4, 0, 0));
+        unmirrored.Shape = shape;
+        unmirrored.Size = size;
+        unmirrored.Transform.SetParent(twice.Transform, worldPositionStays: false);
         engine.Step(1 / 60.0);
 
         var list = new DrawList();
         list.Gather(engine, DrawView.Unbounded(Vector3.Zero));
 
-        Assert.Equal([false, false, true], list.Opaque.Select(static i => i.Key.Mirrored).Order());
-        Assert.Equal(2, list.Runs.Count);
-        Assert.Single(list.Opaque.Select(static i => i.Key with { Mirrored = false }).Distinct());
+        Assert.Equal(3, Assert.Single(list.Runs).Count);
+        Assert.All(list.Opaque, static i => Assert.True(i.World.GetDeterminant() > 0));
+        // The mesh drawn with the new matrix covers what it covered with the mirroring one.
+        var drawn = list.Opaque.Single(i => i.Position == mirrored.WorldMatrix.Translation);
+        var mesh = drawn.Key.Build();
+        Assert.Equal(Corners(mesh, mirrored.WorldMatrix), Corners(mesh, drawn.World));
+
+        static List<(int, int, int)> Corners(MeshData mesh, Matrix4x4 world) =>
+            [.. mesh.Positions.Select(p => Vector3.Transform(p, world))
+                .Select(static p => ((int)MathF.Round(p.X * 1000), (int)MathF.Round(p.Y * 1000), (int)MathF.Round(p.Z * 1000)))
+                .Distinct().Order()];
     }
 
     [Fact]
@@ -140,11 +165,14 @@ public class DrawListTests
         list.Gather(engine, DrawView.Unbounded(Vector3.Zero));
 
         var runs = list.Runs.Skip(list.OpaqueRunCount).ToList();
-        Assert.Equal([1, 4, 4, 1], runs.Select(r => r.Count));
-        Assert.Equal(40f, list.Items[runs[0].Start].Position.Z);
-        Assert.Equal(5f, list.Items[runs[3].Start].Position.Z);
+        // The far pane comes first and shares its mesh's run with the glitter in front of it.
+        Assert.Equal([5, 4, 1], runs.Select(r => r.Count));
+        Assert.Equal([40f, 29f, 27f, 25f, 23f], Zs(runs[0]));
         // Within a group each mesh's shapes stay far to near.
-        Assert.Equal([30f, 28f, 26f, 24f], Enumerable.Range(runs[1].Start, 4).Select(i => list.Items[i].Position.Z));
+        Assert.Equal([30f, 28f, 26f, 24f], Zs(runs[1]));
+        Assert.Equal([5f], Zs(runs[2]));
+
+        float[] Zs(DrawRun run) => [.. Enumerable.Range(run.Start, run.Count).Select(i => list.Items[i].Position.Z)];
 
         void Glow(MeshShape shape, Vector3 position)
         {
@@ -153,6 +181,87 @@ public class DrawListTests
             r.Size = new Vector3(0.5f);
             r.Emission = 1;
         }
+    }
+
+    [Fact]
+    public void However_glows_and_large_see_through_shapes_interleave_the_see_through_pass_keeps_within_its_run_budget()
+    {
+        // Forty large see-through shapes of four meshes, one behind the other on the line of sight, and
+        // between each two a bullet's glows of three sizes, a box of glitter and a few sparks: in exact
+        // far-to-near order this would be about two hundred runs.
+        var engine = new GameEngine();
+        MeshShape[] large = [MeshShape.Box, MeshShape.Disc, MeshShape.Sphere, MeshShape.Cylinder];
+        int shapes = 0;
+        for (int i = 0; i < 40; i++)
+        {
+            float z = 100 - (i * 2.4f);
+            var pane = Shape("large", new Vector3(0.1f * i, 0, z), alpha: 0.3f);
+            pane.Shape = large[i % large.Length];
+            pane.Size = new Vector3(3, 2, 3);
+            float[] sizes = [0.2f, 0.5f, 0.8f];
+            for (int j = 0; j < sizes.Length; j++)
+            {
+                var glow = Shape("glow", new Vector3(0.3f * j, 0.2f, z - 0.5f - (0.4f * j)), alpha: 0.4f);
+                glow.Shape = MeshShape.Sphere;
+                glow.Size = new Vector3(sizes[j]);
+                glow.Emission = 1;
+            }
+
+            Shape("glitter", new Vector3(-0.2f, 0.1f, z - 1.9f), alpha: 0.5f).Size = new Vector3(0.3f);
+            var trail = new GameObject("trail");
+            trail.Transform.Position = new Vector3(0, -0.2f, z - 2.1f);
+            var emitter = trail.AddComponent<ParticleEmitter>();
+            emitter.BurstCount = 3;
+            emitter.StartSpeed = 0;
+            emitter.StartSize = 0.2f;
+            emitter.StartLifetime = 10;
+            emitter.Play();
+            emitter.Simulate(0.01f);
+            shapes += 1 + sizes.Length + 1 + 3;
+        }
+
+        var list = new DrawList();
+        list.Gather(engine, DrawView.Unbounded(Vector3.Zero));
+
+        var runs = list.Runs.Skip(list.OpaqueRunCount).ToList();
+        Assert.InRange(runs.Count, 1, DrawList.MaxSeeThroughRuns);
+        Assert.Equal(shapes, runs.Sum(static r => r.Count));
+        Assert.Equal(shapes, list.Transparent.Count());
+        // Every run is one mesh, and what it holds still goes far to near.
+        Assert.All(runs, run =>
+        {
+            var items = list.Items.Slice(run.Start, run.Count).ToArray();
+            Assert.All(items, i => Assert.Equal(run.Key, i.Key));
+            Assert.Equal(items.Select(static i => i.Distance).OrderDescending(), items.Select(static i => i.Distance));
+        });
+    }
+
+    [Fact]
+    public void Small_glows_that_cover_no_large_see_through_shape_on_screen_take_one_run_per_mesh()
+    {
+        // Faded walls down the left of the picture, glows and sparks down the right, interleaved in depth.
+        var engine = new GameEngine();
+        for (int i = 0; i < 12; i++)
+        {
+            float z = 60 - (i * 4);
+            var wall = Shape("faded wall", new Vector3(-0.4f * z, 0, z), alpha: 0.28f);
+            wall.Size = new Vector3(2);
+            var glow = Shape("glow", new Vector3(0.4f * z, 0, z - 2), alpha: 0.4f);
+            glow.Shape = MeshShape.Sphere;
+            glow.Size = new Vector3(0.1f);
+            glow.Emission = 1;
+            var glitter = Shape("glitter", new Vector3(0.4f * z, 0.5f, z - 2.5f), alpha: 0.5f);
+            glitter.Shape = MeshShape.Cylinder;
+            glitter.Size = new Vector3(0.2f);
+        }
+
+        var list = new DrawList();
+        list.Gather(engine, DrawView.Unbounded(Vector3.Zero));
+
+        var runs = list.Runs.Skip(list.OpaqueRunCount).ToList();
+        Assert.Equal([12, 12, 12], runs.Select(static r => r.Count));
+        Assert.Equal(3, runs.Select(static r => r.Key).Distinct().Count());
+        Assert.Equal(60f, list.Items[runs[2].Start].Position.Z);
     }
 
     [Fact]

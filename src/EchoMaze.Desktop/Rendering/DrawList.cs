@@ -7,17 +7,32 @@ namespace EchoMaze.Desktop;
 /// What one frame draws, read from the engine: every enabled mesh renderer on an active object that the
 /// camera can see and that the merged stage geometry does not already hold, and every live particle.
 /// Solid shapes are grouped by mesh, one instanced run each. See-through ones go from far to near so they
-/// blend over what is behind them; small glowing ones (sparks, bullet glows) lying between two larger
-/// see-through shapes are grouped by mesh too, since their order among themselves cannot be told apart.
+/// blend over what is behind them, but only where that order can be seen: small ones (sparks, bullet
+/// glows, a companion's parts) are grouped by mesh, since their order among themselves cannot be told
+/// apart, and they keep their place among the large see-through shapes (faded walls, shadows) only when
+/// they cover one of them on screen. However the shapes lie, the see-through pass takes at most
+/// <see cref="MaxSeeThroughRuns"/> runs (or one per mesh, if more meshes are see-through): past that, the
+/// large shapes are taken in fewer, coarser layers.
 /// </summary>
 public sealed class DrawList
 {
     /// <summary>See-through shapes at least this large (bounding radius in metres) keep their exact place in the order.</summary>
     public const float OrderedRadius = 0.75f;
 
+    /// <summary>Most runs the see-through pass takes, unless it holds more meshes than this.</summary>
+    public const int MaxSeeThroughRuns = 20;
+
+    private static readonly Matrix4x4 FlipX = Matrix4x4.CreateScale(-1, 1, 1);
+    private static readonly Matrix4x4 FlipZ = Matrix4x4.CreateScale(1, 1, -1);
+
     private readonly List<DrawItem> opaque = [];
     private readonly List<DrawItem> transparent = [];
     private readonly List<float> transparentRadius = [];
+    private readonly List<Vector3> transparentDisc = [];
+    private readonly List<DrawItem> layered = [];
+    private readonly List<Vector3> largeDiscs = [];
+    private readonly List<int> layerOf = [];
+    private readonly List<int> layerStarts = [];
     private readonly List<(float Distance, int Index)> keys = [];
     private readonly Dictionary<MeshKey, int> kindOf = [];
     private readonly List<MeshKey> kinds = [];
@@ -55,6 +70,7 @@ public sealed class DrawList
         opaque.Clear();
         transparent.Clear();
         transparentRadius.Clear();
+        transparentDisc.Clear();
         var components = engine.Components;
         for (int i = 0; i < components.Count; i++)
         {
@@ -71,6 +87,7 @@ public sealed class DrawList
 
         ItemCount = 0;
         runs.Clear();
+        OpaqueRunCount = 0;
         AppendGrouped(opaque, 0, opaque.Count);
         OpaqueRunCount = runs.Count;
         AppendTransparent();
@@ -115,6 +132,13 @@ public sealed class DrawList
         }
 
         var world = WorldOf(r);
+        if (world.GetDeterminant() < 0)
+        {
+            // A mirror turns the triangles' winding. Every mesh is symmetric across one of its own planes,
+            // so the same surface comes out of an unmirrored matrix: no run of its own, no other culling.
+            world = (r.Shape == MeshShape.Wedge ? FlipZ : FlipX) * world;
+        }
+
         float radius = BoundingRadius(world);
         var position = world.Translation;
         if (!view.Sees(position, radius))
@@ -125,12 +149,11 @@ public sealed class DrawList
         float distance = Vector3.Distance(position, view.Position);
         var edges = Edges(world);
         float pixels = MathF.Max(edges.X, MathF.Max(edges.Y, edges.Z)) * view.FocalPixels / MathF.Max(distance, 0.01f);
-        var key = MeshKey.Of(r.Shape, MeshKey.DetailFor(pixels), CapHeightOf(r), edges) with { Mirrored = world.GetDeterminant() < 0 };
+        var key = MeshKey.Of(r.Shape, MeshKey.DetailFor(pixels), CapHeightOf(r), edges);
         var item = new DrawItem(key, world, r.Color, Math.Clamp(r.Emission, 0, 1), distance);
         if (r.Transparent)
         {
-            transparent.Add(item);
-            transparentRadius.Add(radius);
+            AddTransparent(item, radius, view);
         }
         else
         {
@@ -155,9 +178,15 @@ public sealed class DrawList
             }
 
             var world = Matrix4x4.CreateScale(p.Size) * facing * Matrix4x4.CreateTranslation(p.Position);
-            transparent.Add(new DrawItem(MeshKey.SparkQuad, world, p.Color, 1f, Vector3.Distance(p.Position, view.Position)));
-            transparentRadius.Add(p.Size / 2);
+            AddTransparent(new DrawItem(MeshKey.SparkQuad, world, p.Color, 1f, Vector3.Distance(p.Position, view.Position)), p.Size / 2, view);
         }
+    }
+
+    private void AddTransparent(in DrawItem item, float radius, in DrawView view)
+    {
+        transparent.Add(item);
+        transparentRadius.Add(radius);
+        transparentDisc.Add(view.ScreenDisc(item.Position, radius));
     }
 
     private void AppendTransparent()
@@ -170,26 +199,108 @@ public sealed class DrawList
         }
 
         keys.Sort(static (a, b) => a.Distance != b.Distance ? b.Distance.CompareTo(a.Distance) : a.Index.CompareTo(b.Index));
-        // Reorder in place through the spare list: sorted items go to the opaque list's tail as scratch.
-        int scratch = opaque.Count;
+
+        // Layer 0 lies behind the farthest large shape; each large shape opens the next layer, which also
+        // holds the small ones in front of it that cover a large shape on screen. Small ones that cover
+        // none can go anywhere: they join the farthest layer, drawn before any large one.
+        largeDiscs.Clear();
         foreach (var (_, index) in keys)
         {
-            opaque.Add(transparent[index]);
-        }
-
-        int start = scratch;
-        for (int i = 0; i < keys.Count; i++)
-        {
-            if (transparentRadius[keys[i].Index] >= OrderedRadius && !opaque[scratch + i].Key.Spark)
+            if (IsLarge(index))
             {
-                AppendGrouped(opaque, start, scratch + i);
-                AppendGrouped(opaque, scratch + i, scratch + i + 1);
-                start = scratch + i + 1;
+                largeDiscs.Add(transparentDisc[index]);
             }
         }
 
-        AppendGrouped(opaque, start, opaque.Count);
+        layerOf.Clear();
+        int layer = 0;
+        foreach (var (_, index) in keys)
+        {
+            if (IsLarge(index))
+            {
+                layer++;
+                layerOf.Add(layer);
+            }
+            else
+            {
+                layerOf.Add(CoversLarge(transparentDisc[index]) ? layer : 0);
+            }
+        }
+
+        int layers = layer + 1;
+        int firstItem = ItemCount, firstRun = runs.Count;
+        for (int bands = layers; ; bands = (bands + 1) / 2)
+        {
+            AppendLayers(layers, bands);
+            if (runs.Count - firstRun <= MaxSeeThroughRuns || bands == 1)
+            {
+                return;
+            }
+
+            // Too many runs: take the large shapes in fewer, coarser layers.
+            ItemCount = firstItem;
+            runs.RemoveRange(firstRun, runs.Count - firstRun);
+        }
     }
+
+    private bool IsLarge(int index) => transparentRadius[index] >= OrderedRadius && !transparent[index].Key.Spark;
+
+    private bool CoversLarge(Vector3 disc)
+    {
+        foreach (var large in largeDiscs)
+        {
+            float reach = disc.Z + large.Z;
+            if (Vector2.DistanceSquared(new Vector2(disc.X, disc.Y), new Vector2(large.X, large.Y)) < reach * reach)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Appends the sorted see-through items with their <paramref name="layers"/> layers taken in <paramref name="bands"/> bands, each grouped by mesh.</summary>
+    private void AppendLayers(int layers, int bands)
+    {
+        // Counting sort by band, stable, so each band's items stay far to near.
+        layerStarts.Clear();
+        for (int b = 0; b <= bands; b++)
+        {
+            layerStarts.Add(0);
+        }
+
+        for (int i = 0; i < layerOf.Count; i++)
+        {
+            layerStarts[BandOf(layerOf[i], layers, bands) + 1]++;
+        }
+
+        for (int b = 1; b <= bands; b++)
+        {
+            layerStarts[b] += layerStarts[b - 1];
+        }
+
+        layered.Clear();
+        for (int i = 0; i < keys.Count; i++)
+        {
+            layered.Add(default);
+        }
+
+        for (int i = 0; i < keys.Count; i++)
+        {
+            int band = BandOf(layerOf[i], layers, bands);
+            layered[layerStarts[band]++] = transparent[keys[i].Index];
+        }
+
+        // layerStarts[b] now holds the end of band b.
+        int from = 0;
+        for (int b = 0; b < bands; b++)
+        {
+            AppendGrouped(layered, from, layerStarts[b]);
+            from = layerStarts[b];
+        }
+    }
+
+    private static int BandOf(int layer, int layers, int bands) => (int)((long)layer * bands / layers);
 
     /// <summary>Appends source[from..to) grouped by mesh (kinds in order of first appearance, items in order).</summary>
     private void AppendGrouped(List<DrawItem> source, int from, int to)
@@ -224,7 +335,16 @@ public sealed class DrawList
         for (int k = 0; k < kinds.Count; k++)
         {
             kindStarts.Add(next);
-            runs.Add(new DrawRun(kinds[k], next, kindCounts[k]));
+            if (k == 0 && runs.Count > OpaqueRunCount && runs[^1] is var last && last.Key == kinds[0] && last.Start + last.Count == next)
+            {
+                // The same mesh as the run before: one run, the order unchanged.
+                runs[^1] = last with { Count = last.Count + kindCounts[0] };
+            }
+            else
+            {
+                runs.Add(new DrawRun(kinds[k], next, kindCounts[k]));
+            }
+
             next += kindCounts[k];
         }
 

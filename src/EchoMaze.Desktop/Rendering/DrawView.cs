@@ -18,5 +18,23 @@ public readonly record struct DrawView(Vector3 Position, Quaternion Rotation, Fr
         return new DrawView(position, rotation, new Frustum(viewProjection), heightPixels / (2 * tan));
     }
 
+    /// <summary>
+    /// The disc a ball covers on screen, in pixels from the picture's centre (x right, y up) and its
+    /// radius (z), rounded up; one that reaches the camera's plane covers everything.
+    /// </summary>
+    public Vector3 ScreenDisc(Vector3 centre, float radius)
+    {
+        var local = Vector3.Transform(centre - Position, Quaternion.Conjugate(Quaternion.Normalize(Rotation)));
+        float depth = local.Z - radius;
+        if (depth <= 1e-3f)
+        {
+            return new Vector3(0, 0, float.PositiveInfinity);
+        }
+
+        // Off the axis a ball's picture stretches away from the centre: the slant length bounds it.
+        float scale = FocalPixels / local.Z;
+        return new Vector3(local.X * scale, local.Y * scale, radius * scale * local.Length() / depth);
+    }
+
     public bool Sees(Vector3 centre, float radius) => Frustum is not { } f || f.Intersects(centre, radius);
 }

@@ -8,10 +8,8 @@ namespace EchoMaze.Desktop;
 /// size on screen), for capsules the proportion of their caps (<see cref="Variant"/>), and for boxes how
 /// many cells each face is split into (<see cref="Variant"/>): light and fog are worked out per vertex, so
 /// a box as large as the ground needs vertices across it. Sparks use a camera-facing quad.
-/// Mirrored shapes (a negative scale, as a body facing the other way has) share the mesh but are drawn
-/// in runs of their own: the mirror turns their triangles' winding, so the other side is culled.
 /// </summary>
-public readonly record struct MeshKey(MeshShape Shape, MeshDetail Detail, int Variant, bool Spark = false, bool Mirrored = false)
+public readonly record struct MeshKey(MeshShape Shape, MeshDetail Detail, int Variant, bool Spark = false)
 {
     /// <summary>Capsule cap proportions are kept in 1/64 steps of the capsule's height.</summary>
     public const int CapSteps = 64;

@@ -205,22 +205,10 @@ public sealed class SceneRenderer : IDisposable
             Rlgl.DisableBackfaceCulling();
         }
 
-        // A mirror turns the winding: cull the other side, with the same mesh.
-        bool outwardClockwise = ViewMath.OutwardFacesAreClockwise != run.Key.Mirrored;
-        if (run.Key.Mirrored)
-        {
-            Rlgl.SetCullFace(outwardClockwise ? CullGlFront : CullGlBack);
-        }
-
-        instances.Draw(meshes.Get(run.Key with { Mirrored = false }), shader, run.Start, run.Count);
+        instances.Draw(meshes.Get(run.Key), shader, run.Start, run.Count);
         if (run.Key.Spark)
         {
             Rlgl.EnableBackfaceCulling();
-        }
-
-        if (run.Key.Mirrored)
-        {
-            Rlgl.SetCullFace(ViewMath.OutwardFacesAreClockwise ? CullGlFront : CullGlBack);
         }
     }
 }
