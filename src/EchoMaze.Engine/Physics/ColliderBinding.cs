@@ -66,10 +66,14 @@ internal sealed class ColliderBinding
 
     public JBoundingBox PlainBox { get; set; }
 
-    /// <summary>Its place among the world's colliders, plain shapes and triggers.</summary>
+    /// <summary>Its place among the world's colliders, plain shapes, triggers, static shapes and shapes on bodies.</summary>
     public ListSlot InColliders { get; } = new();
 
     public ListSlot InPlain { get; } = new();
+
+    public ListSlot InStatics { get; } = new();
+
+    public ListSlot InBodyShapes { get; } = new();
 
     public ListSlot InTriggers { get; } = new();
 

@@ -20,6 +20,8 @@ internal sealed class JitterMirror : IDisposable
     private readonly IndexedList<Collider> colliders = new(static c => c.Binding.InColliders);
     private readonly IndexedList<Collider> plain = new(static c => c.Binding.InPlain);
     private readonly IndexedList<Collider> triggers = new(static c => c.Binding.InTriggers);
+    private readonly IndexedList<Collider> statics = new(static c => c.Binding.InStatics);
+    private readonly IndexedList<Collider> bodyShapes = new(static c => c.Binding.InBodyShapes);
     private readonly List<Rigidbody> bodies = [];
     private readonly TriggerTracker tracker;
     private bool ownershipDirty;
@@ -52,6 +54,15 @@ internal sealed class JitterMirror : IDisposable
 
     /// <summary>Every placed trigger.</summary>
     public IndexedList<Collider> Triggers => triggers;
+
+    /// <summary>Colliders placed as static bodies of their own.</summary>
+    public IndexedList<Collider> Statics => statics;
+
+    /// <summary>Colliders placed as shapes on a rigid body's Jitter2 body.</summary>
+    public IndexedList<Collider> BodyShapes => bodyShapes;
+
+    /// <summary>The static shapes by place, filed again whenever one of them changes.</summary>
+    public StaticGrid StaticGrid { get; } = new();
 
     public void Dispose() => World.Dispose();
 
@@ -260,6 +271,7 @@ internal sealed class JitterMirror : IDisposable
                 // The shapes leave the world with the body.
                 c.Binding.Shape = null;
                 RemoveTrigger(c);
+                bodyShapes.Remove(c);
                 c.Binding.Kind = ColliderKind.None;
             }
         }
@@ -381,6 +393,7 @@ internal sealed class JitterMirror : IDisposable
             b.Shape = shape;
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             b.Kind = ColliderKind.Body;
+            bodyShapes.Add(c);
             if (c.IsTrigger)
             {
                 AddTrigger(c);
@@ -413,6 +426,8 @@ internal sealed class JitterMirror : IDisposable
         staticBody.Orientation = worldRotation;
         b.StaticBody = staticBody;
         b.Kind = ColliderKind.Static;
+        statics.Add(c);
+        StaticGrid.MarkDirty();
     }
 
     private RigidBodyShape BuildShape(Collider c, Vector3 scale)
@@ -440,6 +455,7 @@ internal sealed class JitterMirror : IDisposable
                     body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
                 }
 
+                bodyShapes.Remove(c);
                 break;
             case ColliderKind.Static:
                 if (b.StaticBody is { } staticBody)
@@ -447,6 +463,8 @@ internal sealed class JitterMirror : IDisposable
                     World.Remove(staticBody);
                 }
 
+                statics.Remove(c);
+                StaticGrid.MarkDirty();
                 break;
             case ColliderKind.Plain:
                 plain.Remove(c);
@@ -499,11 +517,13 @@ internal sealed class JitterMirror : IDisposable
                 if (position != staticBody.Position)
                 {
                     staticBody.Position = position;
+                    StaticGrid.MarkDirty();
                 }
 
                 if (orientation != staticBody.Orientation)
                 {
                     staticBody.Orientation = orientation;
+                    StaticGrid.MarkDirty();
                 }
 
                 break;

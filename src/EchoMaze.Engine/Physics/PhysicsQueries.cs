@@ -5,15 +5,12 @@ using Jitter2.LinearMath;
 namespace EchoMaze.Engine;
 
 /// <summary>
-/// The physics world's questions about where things are: ray casts (the tree's shapes and the plain
-/// trigger shapes, nearest first) and the trigger overlaps of a step (a tree query by box, then an exact
-/// test). Both read the mirror as it stands; the world brings it up to date first.
+/// The physics world's ray casts: the tree's shapes and the plain trigger shapes, nearest first. They read
+/// the mirror as it stands; the world brings it up to date first.
 /// </summary>
 internal sealed class PhysicsQueries
 {
     private readonly JitterMirror mirror;
-    private readonly List<IDynamicTreeProxy> candidates = [];
-    private readonly List<FoundPair> found = [];
     private readonly List<RaycastHit> rayHits = [];
     private readonly DynamicTree.RayCastFilterPre rayPre;
     private readonly DynamicTree.RayCastFilterPost rayPost;
@@ -64,73 +61,6 @@ internal sealed class PhysicsQueries
             return byDistance != 0 ? byDistance : a.Collider.Binding.Id.CompareTo(b.Collider.Binding.Id);
         });
         return [.. rayHits];
-    }
-
-    /// <summary>Finds every overlap of a trigger with another collider: a tree query by box, then an exact test.</summary>
-    public List<FoundPair> FindOverlaps()
-    {
-        found.Clear();
-        var tree = mirror.World.DynamicTree;
-        foreach (var trigger in mirror.Triggers)
-        {
-            var b = trigger.Binding;
-            candidates.Clear();
-            if (b.Kind == ColliderKind.Plain)
-            {
-                var box = b.PlainBox;
-                tree.Query(candidates, box);
-                var shape = b.PlainShape!;
-                var position = b.PlainPosition;
-                var orientation = b.PlainOrientation;
-                foreach (var proxy in candidates)
-                {
-                    if (proxy is ColliderShape other && IsPairable(trigger, other.Collider))
-                    {
-                        var otherBody = other.RigidBody;
-                        var otherOrientation = otherBody.Orientation;
-                        var otherPosition = otherBody.Position;
-                        if (NarrowPhase.Overlap(shape, other, orientation, otherOrientation, position, otherPosition))
-                        {
-                            found.Add(FoundPair.Of(trigger, other.Collider));
-                        }
-                    }
-                }
-            }
-            else if (b.Shape is { } own)
-            {
-                var box = own.WorldBoundingBox;
-                tree.Query(candidates, box);
-                var ownBody = own.RigidBody;
-                var orientation = ownBody.Orientation;
-                var position = ownBody.Position;
-                foreach (var proxy in candidates)
-                {
-                    if (proxy is ColliderShape other && other != own && IsPairable(trigger, other.Collider))
-                    {
-                        var otherBody = other.RigidBody;
-                        var otherOrientation = otherBody.Orientation;
-                        var otherPosition = otherBody.Position;
-                        if (NarrowPhase.Overlap(own, other, orientation, otherOrientation, position, otherPosition))
-                        {
-                            found.Add(FoundPair.Of(trigger, other.Collider));
-                        }
-                    }
-                }
-            }
-        }
-
-        return found;
-    }
-
-    private static bool IsPairable(Collider a, Collider b)
-    {
-        if (a == b || a.GameObject == b.GameObject)
-        {
-            return false;
-        }
-
-        var owner = a.Binding.Owner;
-        return owner is null || owner != b.Binding.Owner;
     }
 
     private bool RayPre(IDynamicTreeProxy proxy) => proxy is ColliderShape shape && (rayHitsTriggers || !shape.IsTrigger);

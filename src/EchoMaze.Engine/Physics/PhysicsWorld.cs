@@ -6,10 +6,10 @@ namespace EchoMaze.Engine;
 
 /// <summary>
 /// The 3D physics of one engine, over a Jitter2 world: stepped with the engine's physics steps, single-threaded
-/// and in Jitter2's deterministic solve mode, so that a run repeats exactly. Three rooms: the
+/// and in Jitter2's deterministic solve mode, so that a run repeats exactly. Four rooms: the
 /// <see cref="JitterMirror"/> keeps Jitter2's bodies and shapes in step with the colliders and bodies that
-/// code changes; this class holds the step policy; <see cref="PhysicsQueries"/> answers ray casts and finds
-/// the trigger overlaps that <see cref="TriggerTracker"/> turns into hooks.
+/// code changes; this class holds the step policy; <see cref="PhysicsQueries"/> answers ray casts;
+/// <see cref="TriggerOverlaps"/> finds the trigger overlaps that <see cref="TriggerTracker"/> turns into hooks.
 /// <para>
 /// One step: the mirror takes over what code changed (new and removed colliders and bodies, moved
 /// transforms, changed shapes); pending kinematic moves, damping and fast-body detection are set; Jitter2
@@ -23,6 +23,7 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
     private readonly JitterMirror mirror;
     private readonly PhysicsQueries queries;
     private readonly TriggerTracker tracker;
+    private readonly TriggerOverlaps overlaps;
     private bool stepping;
     private bool disposed;
 
@@ -31,6 +32,7 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
         tracker = new TriggerTracker(engine);
         mirror = new JitterMirror(engine, this, tracker);
         queries = new PhysicsQueries(mirror);
+        overlaps = new TriggerOverlaps(mirror);
     }
 
     /// <summary>The physics world of the current engine.</summary>
@@ -53,6 +55,11 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
     public int TriggerPairCount => tracker.ActivePairCount;
 
     internal World JitterWorld => mirror.World;
+
+    internal JitterMirror Mirror => mirror;
+
+    /// <summary>The trigger overlaps as they stand (what the step's hooks are made from).</summary>
+    internal List<FoundPair> FindTriggerOverlaps() => overlaps.FindOverlaps();
 
     /// <summary>The physics world of <paramref name="engine"/>, made and hooked into its physics steps on first use.</summary>
     public static PhysicsWorld Of(GameEngine engine) => engine.GetService(static e =>
@@ -109,7 +116,7 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
         StepCount++;
         AfterStep(dt);
         mirror.RefreshPlainPoses();
-        tracker.Process(queries.FindOverlaps());
+        tracker.Process(overlaps.FindOverlaps());
     }
 
     /// <summary>Releases the Jitter2 world (its memory is its own); steps and ray casts then do nothing.</summary>
