@@ -44,6 +44,9 @@ public sealed class GroundFollower : Component
     /// <summary>Ground whose normal is at least this upright counts as flat.</summary>
     private const float FlatNormal = 0.999f;
 
+    // Kept from step to step: a body probes the ground in every step it walks.
+    private readonly List<RaycastHit> hits = [];
+
     /// <summary>How far below the feet ground is still followed.</summary>
     public float SnapDistance { get; set; } = 0.6f;
 
@@ -68,7 +71,8 @@ public sealed class GroundFollower : Component
         var probe = Transform.Position + new Vector3(velocity.X * dt, FeetHeight + ProbeLift, velocity.Z * dt);
         float? gap = null;
         var normal = Vector3.UnitY;
-        foreach (var hit in PhysicsWorld.Of(GameObject.Engine).RaycastAll(probe, -Vector3.UnitY, ProbeLift + SnapDistance, hitTriggers: false))
+        PhysicsWorld.Of(GameObject.Engine).RaycastAll(probe, -Vector3.UnitY, hits, ProbeLift + SnapDistance, hitTriggers: false);
+        foreach (var hit in hits)
         {
             // Only a floor or slope met from above counts; a ray that starts inside a wall says nothing.
             if (hit.Collider.AttachedRigidbody != rigid && hit.Distance > 1e-3f && hit.Normal.Y > 0.5f)
@@ -79,6 +83,7 @@ public sealed class GroundFollower : Component
             }
         }
 
+        hits.Clear();
         float vertical = velocity.Y;
         if (gap is not { } g)
         {

@@ -11,16 +11,21 @@ namespace EchoMaze.Engine;
 internal sealed class PhysicsQueries
 {
     private readonly JitterMirror mirror;
-    private readonly List<RaycastHit> rayHits = [];
+    private readonly List<RaycastHit> noHits = [];
+    private readonly Comparison<RaycastHit> nearestFirst = NearestFirst;
     private readonly DynamicTree.RayCastFilterPre rayPre;
     private readonly DynamicTree.RayCastFilterPost rayPost;
     private JVector rayOrigin;
     private JVector rayDirection;
     private bool rayHitsTriggers;
 
+    // The caller's list while a ray is being cast.
+    private List<RaycastHit> rayHits;
+
     public PhysicsQueries(JitterMirror mirror)
     {
         this.mirror = mirror;
+        rayHits = noHits;
         rayPre = RayPre;
         rayPost = RayPost;
     }
@@ -33,34 +38,47 @@ internal sealed class PhysicsQueries
             && float.IsFinite(origin.Z) && maxDistance >= 0;
     }
 
-    /// <summary>Every hit of a valid ray (see <see cref="IsValidRay"/>), nearest first, ties by creation order.</summary>
-    public RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, bool hitTriggers)
+    /// <summary>
+    /// Every hit of a valid ray (see <see cref="IsValidRay"/>), nearest first, ties by creation order, into
+    /// <paramref name="results"/> (cleared first). Casting allocates nothing once the list has grown to the
+    /// most hits a ray meets.
+    /// </summary>
+    public void RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, bool hitTriggers, List<RaycastHit> results)
     {
-        rayHits.Clear();
+        results.Clear();
+        rayHits = results;
         rayOrigin = origin;
         rayDirection = direction / direction.Length();
         rayHitsTriggers = hitTriggers;
-        if (float.IsPositiveInfinity(maxDistance))
+        try
         {
-            mirror.World.DynamicTree.RayCast(rayOrigin, rayDirection, rayPre, rayPost, out _, out _, out _);
+            if (float.IsPositiveInfinity(maxDistance))
+            {
+                mirror.World.DynamicTree.RayCast(rayOrigin, rayDirection, rayPre, rayPost, out _, out _, out _);
+            }
+            else
+            {
+                // The bound is exclusive in Jitter2; a hit exactly at the end still counts here.
+                mirror.World.DynamicTree.RayCast(rayOrigin, rayDirection, MathF.BitIncrement(maxDistance), rayPre, rayPost, out _, out _, out _);
+            }
+
+            if (hitTriggers)
+            {
+                RaycastPlain(maxDistance);
+            }
         }
-        else
+        finally
         {
-            // The bound is exclusive in Jitter2; a hit exactly at the end still counts here.
-            mirror.World.DynamicTree.RayCast(rayOrigin, rayDirection, MathF.BitIncrement(maxDistance), rayPre, rayPost, out _, out _, out _);
+            rayHits = noHits;
         }
 
-        if (hitTriggers)
-        {
-            RaycastPlain(maxDistance);
-        }
+        results.Sort(nearestFirst);
+    }
 
-        rayHits.Sort(static (a, b) =>
-        {
-            int byDistance = a.Distance.CompareTo(b.Distance);
-            return byDistance != 0 ? byDistance : a.Collider.Binding.Id.CompareTo(b.Collider.Binding.Id);
-        });
-        return [.. rayHits];
+    private static int NearestFirst(RaycastHit a, RaycastHit b)
+    {
+        int byDistance = a.Distance.CompareTo(b.Distance);
+        return byDistance != 0 ? byDistance : a.Collider.Binding.Id.CompareTo(b.Collider.Binding.Id);
     }
 
     private bool RayPre(IDynamicTreeProxy proxy) => proxy is ColliderShape shape && (rayHitsTriggers || !shape.IsTrigger);

@@ -23,6 +23,7 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
     private readonly JitterMirror mirror;
     private readonly PhysicsQueries queries;
     private readonly TriggerTracker tracker;
+    private readonly List<RaycastHit> scratchHits = [];
     private readonly TriggerOverlaps overlaps;
     private bool stepping;
     private bool disposed;
@@ -72,25 +73,42 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
     /// <summary>
     /// Every collider that the ray from <paramref name="origin"/> along <paramref name="direction"/> meets within
     /// <paramref name="maxDistance"/>, nearest first (triggers too unless <paramref name="hitTriggers"/> is false).
-    /// A ray that starts inside a collider hits it at distance 0.
+    /// A ray that starts inside a collider hits it at distance 0. A new array each call: code that casts every
+    /// frame passes a list of its own to the other overload.
     /// </summary>
     public RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, bool hitTriggers = true)
     {
+        RaycastAll(origin, direction, scratchHits, maxDistance, hitTriggers);
+        var hits = scratchHits.Count == 0 ? [] : scratchHits.ToArray();
+        scratchHits.Clear();
+        return hits;
+    }
+
+    /// <summary>
+    /// The hits of <see cref="RaycastAll(Vector3, Vector3, float, bool)"/> into <paramref name="results"/>, which is
+    /// cleared first: nothing is allocated once the list has room for the hits. Returns how many there are.
+    /// </summary>
+    public int RaycastAll(Vector3 origin, Vector3 direction, List<RaycastHit> results, float maxDistance = float.PositiveInfinity, bool hitTriggers = true)
+    {
+        ArgumentNullException.ThrowIfNull(results);
         if (disposed || !PhysicsQueries.IsValidRay(origin, direction, maxDistance))
         {
-            return [];
+            results.Clear();
+            return 0;
         }
 
         mirror.Sync();
-        return queries.RaycastAll(origin, direction, maxDistance, hitTriggers);
+        queries.RaycastAll(origin, direction, maxDistance, hitTriggers, results);
+        return results.Count;
     }
 
-    /// <summary>The nearest hit of <see cref="RaycastAll"/>, if any.</summary>
+    /// <summary>The nearest hit of <see cref="RaycastAll(Vector3, Vector3, float, bool)"/>, if any; allocates nothing.</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, bool hitTriggers = true)
     {
-        var hits = RaycastAll(origin, direction, maxDistance, hitTriggers);
-        hit = hits.Length > 0 ? hits[0] : default;
-        return hits.Length > 0;
+        bool any = RaycastAll(origin, direction, scratchHits, maxDistance, hitTriggers) > 0;
+        hit = any ? scratchHits[0] : default;
+        scratchHits.Clear();
+        return any;
     }
 
     /// <summary>One physics step: take over code's changes, simulate, follow, then send the trigger hooks.</summary>

@@ -15,6 +15,9 @@ public class Player : PlayerBase
     private int movingFid = -1;
     private int aimingFid = -1;
 
+    // Kept for the next touch: every touch that begins casts a ray into the scene.
+    private readonly List<RaycastHit> aimingHits = [];
+
     public UIImage? ControllAreaCircle;
     public UIImage? SwipeCircle;
     public ParticleEmitter? ResqueEffect;
@@ -106,7 +109,7 @@ public class Player : PlayerBase
         UpdateControllCircle();
     }
 
-    private static ControllMode GetControllMode(Vector3 touchPosition)
+    private ControllMode GetControllMode(Vector3 touchPosition)
     {
         var camera = Camera.Main;
         if (camera is null)
@@ -115,15 +118,20 @@ public class Player : PlayerBase
         }
 
         var (origin, direction) = camera.ScreenPointToRay(new Vector2(touchPosition.X, touchPosition.Y));
-        foreach (var hit in PhysicsWorld.Of(GameEngine.Current).RaycastAll(origin, direction, float.PositiveInfinity))
+        var hits = aimingHits;
+        PhysicsWorld.Of(GameEngine.Current).RaycastAll(origin, direction, hits);
+        var mode = ControllMode.Moving;
+        foreach (var hit in hits)
         {
             if (hit.Collider.GameObject.CompareTag("BulletAimingArea"))
             {
-                return ControllMode.BulletAiming;
+                mode = ControllMode.BulletAiming;
+                break;
             }
         }
 
-        return ControllMode.Moving;
+        hits.Clear();
+        return mode;
     }
 
     private void UpdateControllCircle() =>

@@ -82,6 +82,35 @@ public class RaycastTests
         Assert.Equal(["a", "b", "c", "body"], solid.Select(h => h.Collider.Name));
     }
 
+    [Fact]
+    public void A_ray_cast_into_a_list_finds_what_the_array_finds_and_allocates_nothing_once_the_list_has_grown()
+    {
+        var f = new PhysicsFixture();
+        PhysicsFixture.Box("b", new Vector3(4, 0, 0), Vector3.One);
+        PhysicsFixture.Box("a", new Vector3(2, 0, 0), Vector3.One);
+        PhysicsFixture.Projectile("shot", new Vector3(6, 0, 0), 0.5f);
+        var hits = new List<RaycastHit>(8);
+        f.Host.Step();
+
+        Assert.Equal(3, f.World.RaycastAll(Vector3.Zero, Vector3.UnitX, hits));
+        Assert.Equal(f.World.RaycastAll(Vector3.Zero, Vector3.UnitX), hits);
+        Assert.Equal(1, f.World.RaycastAll(Vector3.Zero, Vector3.UnitX, hits, maxDistance: 2));
+        Assert.Equal("a", hits[0].Collider.Name);
+        Assert.Equal(0, f.World.RaycastAll(Vector3.Zero, Vector3.Zero, hits));
+        Assert.Empty(hits);
+        Assert.True(f.World.Raycast(new Vector3(9, 0, 0), -Vector3.UnitX, out var nearest, hitTriggers: false));
+        Assert.Equal("b", nearest.Collider.Name);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            f.World.RaycastAll(new Vector3(0, i * 0.001f, 0), Vector3.UnitX, hits);
+            f.World.Raycast(new Vector3(9, 0, 0), -Vector3.UnitX, out nearest);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Theory]
     [InlineData(0f, 0f, 0f)]
     [InlineData(float.NaN, 1f, 0f)]
