@@ -504,8 +504,7 @@ internal sealed class JitterMirror : IDisposable
                 var rotation = Quaternion.Normalize(inverse * t.Rotation);
                 if (Vector3.DistanceSquared(offset, b.BuiltOffset) > 1e-10f || MathF.Abs(Quaternion.Dot(rotation, b.BuiltRotation)) < 0.999999f)
                 {
-                    Unplace(c);
-                    Place(c);
+                    MoveOnBody(b, offset, rotation);
                 }
 
                 break;
@@ -531,6 +530,22 @@ internal sealed class JitterMirror : IDisposable
                 SetPlainPose(c);
                 break;
         }
+    }
+
+    /// <summary>
+    /// Moves a shape across its body in place: a part that sways on its body (a boss's hit sphere under its
+    /// animated model) would otherwise make a new shape in every step. The body's mass stays as it is, as it
+    /// does for any shape placed on it after the body was built.
+    /// </summary>
+    private void MoveOnBody(ColliderBinding b, Vector3 offset, Quaternion rotation)
+    {
+        var shape = b.Shape!;
+        shape.Translation = offset;
+        shape.Transformation = ToMatrix(rotation);
+        b.BuiltOffset = offset;
+        b.BuiltRotation = rotation;
+        // Ray casts and overlap queries before the next step must find it where it is now.
+        World.DynamicTree.Update(shape);
     }
 
     private static void SetPlainPose(Collider c)

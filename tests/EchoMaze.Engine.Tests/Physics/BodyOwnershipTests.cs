@@ -26,6 +26,50 @@ public class BodyOwnershipTests
     }
 
     [Fact]
+    public void A_part_swaying_on_its_body_is_met_where_it_is_at_once_and_keeps_its_shape_and_its_contacts()
+    {
+        var f = new PhysicsFixture();
+        var root = new GameObject("root");
+        var rb = root.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        root.AddComponent<SphereCollider>().Radius = 0.3f;
+        var part = new GameObject("part");
+        part.Transform.SetParent(root.Transform);
+        var sphere = part.AddComponent<SphereCollider>();
+        sphere.Radius = 0.5f;
+        sphere.IsTrigger = true;
+        var log = part.AddComponent<TriggerLog>();
+        PhysicsFixture.Box("post", new Vector3(3, 0, 0), Vector3.One);
+        f.Host.Step();
+        var shape = sphere.Binding.Shape;
+        Assert.NotNull(shape);
+        Assert.Empty(log.Events);
+
+        // Moved by code between steps, as an animation moves a model: rays see it there before the next step.
+        part.Transform.LocalPosition = new Vector3(2.6f, 0, 0);
+        var atPart = f.World.RaycastAll(new Vector3(2.2f, 5, 0), -Vector3.UnitY);
+        var atRoot = f.World.RaycastAll(new Vector3(0, 5, 0), -Vector3.UnitY);
+        Assert.Equal(["part"], atPart.Select(h => h.Collider.Name));
+        Assert.Equal(4.7f, atPart[0].Distance, 0.001f);
+        Assert.Equal(["root"], atRoot.Select(h => h.Collider.Name));
+
+        for (int i = 0; i < 10; i++)
+        {
+            part.Transform.LocalPosition = new Vector3(i % 2 == 0 ? 2.6f : 2.7f, 0, 0);
+            part.Transform.LocalRotation = Quat.Euler(new Vector3(0, 10 * i, 0));
+            f.Host.Step();
+        }
+
+        Assert.Same(shape, sphere.Binding.Shape);
+        Assert.Equal(["enter post", .. Enumerable.Repeat("stay post", 9)], log.Events);
+
+        part.Transform.LocalPosition = Vector3.Zero;
+        f.Host.Step();
+        Assert.Equal("exit post", log.Events[^1]);
+        Assert.Empty(f.World.RaycastAll(new Vector3(2.2f, 5, 0), -Vector3.UnitY));
+    }
+
+    [Fact]
     public void A_collider_given_a_new_parent_joins_or_leaves_the_body_above_it()
     {
         var f = new PhysicsFixture();
