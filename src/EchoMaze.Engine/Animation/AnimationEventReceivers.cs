@@ -11,7 +11,8 @@ namespace EchoMaze.Engine;
 /// </summary>
 internal static class AnimationEventReceivers
 {
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> Cache = new();
+    // The parameter's type is kept with the method: asking the method for it makes a new array each time.
+    private static readonly ConcurrentDictionary<(Type, string), Receiver?> Cache = new();
     private static readonly Type[] Preferred = [typeof(AnimationEvent), typeof(int), typeof(float), typeof(string)];
 
     /// <summary>Calls the event on every live component of the object that has a receiver; false if none had one.</summary>
@@ -29,16 +30,14 @@ internal static class AnimationEventReceivers
                 continue;
             }
 
-            var method = Cache.GetOrAdd((c.GetType(), e.Name), static key => Find(key.Item1, key.Item2));
-            if (method is null)
+            if (Cache.GetOrAdd((c.GetType(), e.Name), static key => Receiver.Of(Find(key.Item1, key.Item2))) is not { } receiver)
             {
                 continue;
             }
 
             received = true;
-            var parameters = method.GetParameters();
-            object?[]? args = parameters.Length == 0 ? null : [Argument(parameters[0].ParameterType, e)];
-            method.Invoke(c, BindingFlags.DoNotWrapExceptions, binder: null, args, culture: null);
+            object?[]? args = receiver.Parameter is { } parameter ? [Argument(parameter, e)] : null;
+            receiver.Method.Invoke(c, BindingFlags.DoNotWrapExceptions, binder: null, args, culture: null);
         }
 
         return received;
@@ -81,5 +80,11 @@ internal static class AnimationEventReceivers
         }
 
         return best;
+    }
+
+    private sealed record Receiver(MethodInfo Method, Type? Parameter)
+    {
+        public static Receiver? Of(MethodInfo? method) =>
+            method is null ? null : new(method, method.GetParameters() is [var p] ? p.ParameterType : null);
     }
 }

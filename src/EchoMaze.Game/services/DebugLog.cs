@@ -42,15 +42,23 @@ public class DebugLog : Component
             return;
         }
 
-        string text = message + Environment.NewLine + logTextView.Text;
-        int limit = Math.Max(0, maxTextLength);
-        if (text.Length > limit)
+        // Made in one piece of the final length: a full text is 5000 units, and joining then cutting would
+        // make it twice, once a second for the frame rate alone. The oldest lines at the bottom go, possibly mid-line.
+        string below = logTextView.Text;
+        int length = Math.Min(Math.Max(0, maxTextLength), message.Length + Environment.NewLine.Length + below.Length);
+        logTextView.Text = string.Create(length, (message, below), static (text, parts) =>
         {
-            // The oldest lines at the bottom go, possibly mid-line.
-            text = text[..limit];
-        }
+            var rest = Put(text, parts.message);
+            rest = Put(rest, Environment.NewLine);
+            Put(rest, parts.below);
+        });
+    }
 
-        logTextView.Text = text;
+    private static Span<char> Put(Span<char> into, string part)
+    {
+        int n = Math.Min(into.Length, part.Length);
+        part.AsSpan(0, n).CopyTo(into);
+        return into[n..];
     }
 
     protected override void Awake()

@@ -38,11 +38,15 @@ public class BossHpBar : Component
     protected override void LateUpdate()
     {
         spiders.Clear();
-        foreach (var boss in StageController.Instance?.BossObjects ?? [])
+        // By index: a foreach over the list's interface would box its enumerator in every frame.
+        if (StageController.Instance?.BossObjects is { } bosses)
         {
-            if (boss is Spider spider)
+            for (int i = 0; i < bosses.Count; i++)
             {
-                spiders.Add(spider);
+                if (bosses[i] is Spider spider)
+                {
+                    spiders.Add(spider);
+                }
             }
         }
 
@@ -102,7 +106,7 @@ public class BossHpBar : Component
         if (HpText is not null && numbers != shownNumbers)
         {
             shownNumbers = numbers;
-            HpText.Text = string.Format(CultureInfo.InvariantCulture, "{0} {1} / {2}", GameTexts.BossLabel.Text, numbers.Item1, numbers.Item2);
+            HpText.Text = string.Create(CultureInfo.InvariantCulture, $"{GameTexts.BossLabel.Text} {numbers.Item1} / {numbers.Item2}");
         }
     }
 
