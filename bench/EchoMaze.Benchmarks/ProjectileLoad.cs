@@ -76,15 +76,17 @@ public sealed class ProjectileLoad
         }
 
         // Breath shots and the drain must not end the attempt during a long run, nor stray bullets the
-        // bosses of a boss stage: they are healed long before they could die.
+        // bosses of a boss stage: they are healed long before they could die. The bosses are walked by
+        // index: a foreach over the list's interface would box its enumerator, the harness's own garbage.
         if (StageController.Instance.Player is { } player)
         {
             player.Hp = 1000;
         }
 
-        foreach (var boss in StageController.Instance.BossObjects)
+        var bosses = StageController.Instance.BossObjects;
+        for (int i = 0; i < bosses.Count; i++)
         {
-            if (boss is Spider spider && spider.Hp < spider.MaxHp / 2)
+            if (bosses[i] is Spider spider && spider.Hp < spider.MaxHp / 2)
             {
                 HpField.SetValue(spider, spider.MaxHp);
             }

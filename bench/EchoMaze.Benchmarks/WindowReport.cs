@@ -7,13 +7,15 @@ namespace EchoMaze.Benchmarks;
 /// <summary>
 /// <c>window [--stage N] [--load idle|full|full-overview] [--size WxH] [--aa off|msaa4] [--warmup N] [--frames N] [--screenshot FILE]</c>:
 /// one window run in this process, printed as one line of figures. Run it under a virtual display; the
-/// first-load figures are only honest in a fresh process, so each run is a process of its own.
+/// first-load figures are only honest in a fresh process, so each run is a process of its own. The warm-up
+/// is long enough for the lists of a fight with full pools (trigger pairs, sparks) to have grown to their
+/// peak: measured sooner, their one-time growth reads as the allocation of every frame.
 /// </summary>
 public static class WindowReport
 {
     public static int Run(string[] args)
     {
-        int stage = 24, warmup = 120, frames = 600, width = 1280, height = 720;
+        int stage = 24, warmup = 600, frames = 600, width = 1280, height = 720;
         var load = WindowLoad.Idle;
         string? screenshot = null;
         var antiAliasing = AntiAliasing.Off;
@@ -59,7 +61,7 @@ public static class WindowReport
         process.Refresh();
         var cpu0 = process.TotalProcessorTime;
         long bytes0 = GC.GetTotalAllocatedBytes(precise: true);
-        long sim0 = run.SimulationBytes, render0 = run.RenderBytes;
+        long sim0 = run.SimulationBytes, render0 = run.RenderBytes, harness0 = run.HarnessBytes;
         int gc0 = GC.CollectionCount(0);
         long start = Stopwatch.GetTimestamp();
         long last = start;
@@ -76,6 +78,7 @@ public static class WindowReport
 
         double wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
         long bytes = GC.GetTotalAllocatedBytes(precise: true) - bytes0;
+        var alloc = new AllocationSplit(bytes, run.SimulationBytes - sim0, run.RenderBytes - render0, run.HarnessBytes - harness0, frames);
         int gcs = GC.CollectionCount(0) - gc0;
         process.Refresh();
         double cpuMs = (process.TotalProcessorTime - cpu0).TotalMilliseconds / frames;
@@ -85,8 +88,7 @@ public static class WindowReport
             + $"wall_median_ms={Median(walls) * 1000:F2} cpu_ms_per_frame={cpuMs:F1} "
             + $"sim_median_ms={Median(sims) * 1000:F3} sim_p99_ms={Percentile(sims, 0.99) * 1000:F3} "
             + $"draw_calls={run.DrawCalls} (min {callsMin}, max {callsMax}) live_projectiles_min={(liveMin == int.MaxValue ? 0 : liveMin)} "
-            + $"alloc_bytes_per_frame={(double)bytes / frames:F0} (game {(double)(run.SimulationBytes - sim0) / frames:F0}, "
-            + $"drawing {(double)(run.RenderBytes - render0) / frames:F0}) gen0={gcs} "
+            + $"alloc_bytes_per_frame={alloc} gen0={gcs} "
             + $"first_scene_load_ms={run.FirstSceneLoadMs:F1} first_stage_build_ms={run.FirstStageBuildMs:F1}"));
         return 0;
     }

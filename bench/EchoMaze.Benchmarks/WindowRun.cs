@@ -112,6 +112,7 @@ public sealed class WindowRun : IDisposable
     /// </summary>
     public double Frame(string? screenshot = null)
     {
+        long harness0 = GC.GetAllocatedBytesForCurrentThread();
         if (load is not null)
         {
             load.TopUp();
@@ -119,6 +120,7 @@ public sealed class WindowRun : IDisposable
         }
 
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        HarnessBytes += bytes0 - harness0;
         long t0 = Stopwatch.GetTimestamp();
         loop.Advance(frames++ * FrameTime, new Vector2(GameWindow.Width, GameWindow.Height));
         double sim = Stopwatch.GetElapsedTime(t0).TotalSeconds;
@@ -142,6 +144,12 @@ public sealed class WindowRun : IDisposable
 
     /// <summary>Bytes drawing allocated so far, on this thread.</summary>
     public long RenderBytes { get; private set; }
+
+    /// <summary>
+    /// Bytes the relaunch of ended projectiles allocated so far, on this thread: the game's own launch
+    /// (<c>Shoot</c>) run outside the game frame, plus the harness around it.
+    /// </summary>
+    public long HarnessBytes { get; private set; }
 
     /// <summary>Draw calls of the last frame's 3D scene.</summary>
     public int DrawCalls => renderer.LastDrawCount;
