@@ -14,6 +14,8 @@ public class UiTextLayoutTests
     [InlineData("ミッション\n子供を救ってください")]
     [InlineData("ミッション\r\n子供を救ってください")]
     [InlineData("ミッション\r子供を救ってください")]
+    [InlineData("ミッション\u2028子供を救ってください")]
+    [InlineData("ミッション\u0085子供を救ってください")]
     public void Every_kind_of_line_break_starts_a_new_line(string text)
     {
         var lines = UiTextLayout.Arrange(text, Box, 20, TextAlignment.Center, Width);
@@ -59,5 +61,29 @@ public class UiTextLayoutTests
         Assert.Equal(0, lines[1].Width);
         Assert.All(lines, l => Assert.Equal(MathF.Round(l.TopLeft.X), l.TopLeft.X));
         Assert.All(lines, l => Assert.Equal(MathF.Round(l.TopLeft.Y), l.TopLeft.Y));
+    }
+
+    [Fact]
+    public void Laying_out_a_changing_one_line_text_again_allocates_nothing()
+    {
+        var lines = new List<TextLine>();
+        string[] texts = ["1000 / 1000", "999 / 1000", "BOSS 12 / 500"];
+        UiTextLayout.Arrange(texts[0], Box, 20, TextAlignment.Center, default(TenPerChar), lines);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (string text in texts)
+        {
+            UiTextLayout.Arrange(text, Box, 20, TextAlignment.Right, default(TenPerChar), lines);
+        }
+
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        Assert.Equal([new TextLine("BOSS 12 / 500", new(370, 340), 130)], lines);
+    }
+
+    private readonly struct TenPerChar : ILineMeasure
+    {
+        public float Width(string line) => UiTextLayoutTests.Width(line);
     }
 }

@@ -21,8 +21,11 @@ public sealed class StaticBatchRenderer : IDisposable
         }
 
         batch.Removed.Clear();
-        foreach (var chunk in batch.Chunks)
+        // Indexed loops: a foreach over the read-only list would allocate an enumerator every frame.
+        var chunks = batch.Chunks;
+        for (int i = 0; i < chunks.Count; i++)
         {
+            var chunk = chunks[i];
             if (chunk.MeshChanged)
             {
                 Unload(chunk);
@@ -36,8 +39,9 @@ public sealed class StaticBatchRenderer : IDisposable
         shader.SetRestingInstance();
         // Near chunks first, so the depth test spares the shading of what they hide.
         order.Clear();
-        foreach (var chunk in batch.Chunks)
+        for (int i = 0; i < chunks.Count; i++)
         {
+            var chunk = chunks[i];
             var centre = (chunk.Min + chunk.Max) / 2;
             order.Add((Vector3.DistanceSquared(centre, view.Position), chunk));
         }

@@ -20,15 +20,9 @@ internal sealed class TextLayoutCache
         var entry = EntryOf(owner);
         if (!ReferenceEquals(entry.WidestText, text) || entry.WidestSize != size)
         {
-            float widest = 0;
-            foreach (var line in UiTextLayout.Lines(text))
-            {
-                widest = MathF.Max(widest, font.Measure(line, size).X);
-            }
-
             entry.WidestText = text;
             entry.WidestSize = size;
-            entry.Widest = widest;
+            entry.Widest = UiTextLayout.Widest(text, new FontMeasure(font, size));
         }
 
         return entry.Widest;
@@ -37,9 +31,10 @@ internal sealed class TextLayoutCache
     public List<TextLine> Arrange(UIElement owner, string text, Rectangle box, float size, TextAlignment alignment, UiFont font)
     {
         var entry = EntryOf(owner);
-        if (entry.Lines is null || !ReferenceEquals(entry.Text, text) || !Same(entry.Box, box) || entry.Size != size || entry.Alignment != alignment)
+        if (!ReferenceEquals(entry.Text, text) || !Same(entry.Box, box) || entry.Size != size || entry.Alignment != alignment)
         {
-            entry.Lines = UiTextLayout.Arrange(text, box, size, alignment, line => font.Measure(line, size).X);
+            // The entry's list is laid out again in place: a text that changes every frame allocates nothing.
+            UiTextLayout.Arrange(text, box, size, alignment, new FontMeasure(font, size), entry.Lines);
             entry.Text = text;
             entry.Box = box;
             entry.Size = size;
@@ -85,6 +80,11 @@ internal sealed class TextLayoutCache
         }
     }
 
+    private readonly struct FontMeasure(UiFont font, float size) : ILineMeasure
+    {
+        public float Width(string line) => font.Measure(line, size).X;
+    }
+
     private sealed class Entry
     {
         public string? Text { get; set; }
@@ -95,7 +95,7 @@ internal sealed class TextLayoutCache
 
         public TextAlignment Alignment { get; set; }
 
-        public List<TextLine>? Lines { get; set; }
+        public List<TextLine> Lines { get; } = [];
 
         public string? WidestText { get; set; }
 

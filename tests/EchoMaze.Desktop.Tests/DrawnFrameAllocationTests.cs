@@ -1,0 +1,136 @@
+using EchoMaze.Engine;
+using EchoMaze.Game;
+using Rl = Raylib_cs.Raylib;
+
+namespace EchoMaze.Desktop.Tests;
+
+/// <summary>
+/// Drawing a frame of a screen the player sits on allocates nothing once the screen has been drawn a
+/// while: every drawn frame's garbage adds up to collections that stall the picture. Allocation is
+/// counted on the drawing thread, so the figure is exact and the same on every run.
+/// </summary>
+[Collection(RealWindowCollection.Name)]
+public sealed class DrawnFrameAllocationTests(SharedWindow shared)
+{
+    public enum Screen
+    {
+        Hub,
+        LevelUpDialog,
+        MissionDialog,
+        PlayHud,
+        PausePanel,
+        SettingsPanel,
+    }
+
+    [Theory]
+    [InlineData(Screen.Hub, "ja")]
+    [InlineData(Screen.LevelUpDialog, "en")]
+    [InlineData(Screen.MissionDialog, "ja")]
+    [InlineData(Screen.PlayHud, "en")]
+    [InlineData(Screen.PausePanel, "ja")]
+    [InlineData(Screen.SettingsPanel, "en")]
+    public void A_steady_drawn_frame_allocates_nothing(Screen screen, string language)
+    {
+        Assert.True(shared.Window is not null, shared.Error);
+        LocalizeText.Override = language;
+        try
+        {
+            var engine = new GameEngine(new MemoryPreferences()) { CatchHookExceptions = true };
+            engine.Prefs.SetInt(SceneHandler.FinishTutorialKey, 1);
+            using var font = UiFont.Load(UiFont.BundledPath, TextCodepoints.ForGame(), engine.Log);
+            using var renderer = new SceneRenderer();
+            renderer.Overlays.Add(new UiShapesPass(font));
+            ScreenState.Of(engine).Size = new(GameWindow.Width, GameWindow.Height);
+            GameScenes.RegisterAll(engine);
+            Open(engine, screen);
+
+            // The first frames fill the caches (meshes, the merged maze, text layouts) and run the JIT.
+            for (int i = 0; i < 30; i++)
+            {
+                engine.Step(1 / 60.0);
+                Draw(renderer, engine);
+            }
+
+            // The same game frame drawn again, as a display faster than the game draws it: nothing at all.
+            long again = 0;
+            for (int i = 0; i < 10; i++)
+            {
+                again += Draw(renderer, engine);
+            }
+
+            Assert.True(again == 0, $"{screen}: {again / 10} bytes per frame drawn again");
+
+            // With the game running in between, counters and animations change what is drawn. A shape
+            // first seen at a new size builds its mesh once and a list grows to a new peak, which some
+            // frames of a fight that has just begun pay for; garbage made in every frame shows as the
+            // typical frame allocating.
+            var bytes = new long[60];
+            for (int i = 0; i < bytes.Length; i++)
+            {
+                engine.Step(1 / 60.0);
+                bytes[i] = Draw(renderer, engine);
+            }
+
+            var allocating = bytes.Select((b, i) => (Bytes: b, Frame: i)).Where(static f => f.Bytes > 0).ToList();
+            Assert.True(allocating.Count < bytes.Length / 2,
+                $"{screen}: {allocating.Count} of {bytes.Length} frames allocated ({string.Join(", ", allocating.Select(static f => $"frame {f.Frame}: {f.Bytes} bytes"))})");
+        }
+        finally
+        {
+            LocalizeText.Override = null;
+        }
+    }
+
+    private static long Draw(SceneRenderer renderer, GameEngine engine)
+    {
+        Rl.BeginDrawing();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        renderer.Render(engine, GameWindow.Width, GameWindow.Height);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Rl.EndDrawing();
+        return bytes;
+    }
+
+    private static void Open(GameEngine engine, Screen screen)
+    {
+        switch (screen)
+        {
+            case Screen.Hub:
+            case Screen.LevelUpDialog:
+                GameScenes.StartHub(engine);
+                engine.Step(1 / 60.0);
+                if (screen == Screen.LevelUpDialog)
+                {
+                    engine.FindFirst<LevelUpDialogController>()!.OpenLevelUpMenu();
+                }
+
+                break;
+            case Screen.MissionDialog:
+                GameScenes.StartStage(engine, 5);
+                break;
+            case Screen.PlayHud:
+                GameScenes.StartStage(engine, 24);
+                engine.Step(1 / 60.0);
+                StageController.Instance.GameStart();
+                for (int i = 0; i < 400 && !StageController.Instance.IsGameStart; i++)
+                {
+                    engine.Step(1 / 60.0);
+                }
+
+                Assert.True(StageController.Instance.IsGameStart, "the attempt did not start");
+                break;
+            default:
+                GameScenes.StartStage(engine, 5);
+                engine.Step(1 / 60.0);
+                var menu = PauseMenu.Find(engine)!;
+                menu.Open();
+                if (screen == Screen.SettingsPanel)
+                {
+                    engine.Step(1 / 60.0);
+                    menu.OpenSettings();
+                }
+
+                break;
+        }
+    }
+}
