@@ -172,7 +172,7 @@ public class DrawListTests
         Assert.Equal([30f, 28f, 26f, 24f], Zs(runs[1]));
         Assert.Equal([5f], Zs(runs[2]));
 
-        float[] Zs(DrawRun run) => [.. Enumerable.Range(run.Start, run.Count).Select(i => list.Items[i].Position.Z)];
+        float[] Zs(DrawRun run) => [.. Enumerable.Range(run.Start, run.Count).Select(i => list.Items[i].Distance)];
 
         void Glow(MeshShape shape, Vector3 position)
         {
@@ -262,6 +262,45 @@ public class DrawListTests
         Assert.Equal([12, 12, 12], runs.Select(static r => r.Count));
         Assert.Equal(3, runs.Select(static r => r.Key).Distinct().Count());
         Assert.Equal(60f, list.Items[runs[2].Start].Position.Z);
+    }
+
+    [Theory]
+    [InlineData(1f, 0.4f, 1f, 10f, true)] // a bullet's glow
+    [InlineData(0.7f, 0.32f, 1f, 10f, true)] // a breath shot's haze
+    [InlineData(0.15f, 0.5f, 1f, 10f, false)] // a companion's head: shaded, so still a ball
+    [InlineData(1f, 1f, 1f, 10f, false)] // solid
+    [InlineData(1f, 0.4f, 1.5f, 10f, false)] // an egg, not a ball
+    [InlineData(1f, 0.4f, 1f, 0.8f, false)] // the camera inside its reach
+    public void See_through_glowing_balls_are_drawn_as_discs_facing_the_camera_that_cover_the_balls_outline(
+        float emission, float alpha, float stretch, float distance, bool disc)
+    {
+        var engine = new GameEngine();
+        var camera = new Vector3(1, 2, -3);
+        var direction = Vector3.Normalize(new Vector3(0.3f, -0.2f, 1));
+        var ball = Shape("ball", camera + (direction * distance), alpha);
+        ball.Shape = MeshShape.Sphere;
+        ball.Size = new Vector3(0.52f, 0.52f * stretch, 0.52f);
+        ball.Emission = emission;
+
+        // The camera looks a little beside the ball, turned and tilted.
+        var turn = Quaternion.CreateFromYawPitchRoll(0.2f, -0.1f, 0.05f);
+        var list = new DrawList();
+        list.Gather(engine, DrawView.Unbounded(camera) with { Rotation = turn });
+
+        var item = Assert.Single(list.Items.ToArray());
+        Assert.Equal(disc, item.Key == MeshKey.SparkQuad);
+        if (disc)
+        {
+            Assert.Equal(emission, item.Emission);
+            Assert.Equal(ball.Color, item.Color);
+            // It stands at the ball's near pole, so it lies over what the ball holds, facing the camera...
+            Assert.Equal(0f, Vector3.Distance(item.Position, ball.Transform.Position - (direction * 0.26f)), 3);
+            var normal = Vector3.Normalize(Vector3.TransformNormal(-Vector3.UnitZ, item.World));
+            Assert.Equal(1f, Vector3.Dot(normal, Vector3.Transform(-Vector3.UnitZ, turn)), 3);
+            // ... and it is as wide, seen from the camera, as the ball's outline.
+            float halfWidth = DrawList.Edges(item.World).X / 2;
+            Assert.Equal(MathF.Asin(0.26f / distance), MathF.Atan(halfWidth / (distance - 0.26f)), 4);
+        }
     }
 
     [Fact]

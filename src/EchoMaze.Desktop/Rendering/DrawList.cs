@@ -19,6 +19,9 @@ public sealed class DrawList
     /// <summary>See-through shapes at least this large (bounding radius in metres) keep their exact place in the order.</summary>
     public const float OrderedRadius = 0.75f;
 
+    /// <summary>See-through balls glowing at least this much are drawn as camera-facing discs.</summary>
+    public const float GlowEmission = 0.5f;
+
     /// <summary>Most runs the see-through pass takes, unless it holds more meshes than this.</summary>
     public const int MaxSeeThroughRuns = 20;
 
@@ -40,6 +43,7 @@ public sealed class DrawList
     private readonly List<int> kindStarts = [];
     private readonly List<int> itemKinds = [];
     private DrawItem[] items = new DrawItem[256];
+    private Matrix4x4 facing = Matrix4x4.Identity;
     private readonly List<DrawRun> runs = [];
 
     /// <summary>Every item of the frame in draw order: the solid runs first, then the see-through ones.</summary>
@@ -67,6 +71,7 @@ public sealed class DrawList
 
     public void Gather(GameEngine engine, in DrawView view, StaticBatch? batch = null)
     {
+        facing = Matrix4x4.CreateFromQuaternion(Quaternion.Normalize(view.Rotation));
         opaque.Clear();
         transparent.Clear();
         transparentRadius.Clear();
@@ -148,6 +153,12 @@ public sealed class DrawList
 
         float distance = Vector3.Distance(position, view.Position);
         var edges = Edges(world);
+        if (r.Transparent && IsGlowBall(r, edges) && distance > 2 * edges.X)
+        {
+            AddTransparent(GlowDisc(r, edges.X / 2, position, distance, view), radius, view);
+            return;
+        }
+
         float pixels = MathF.Max(edges.X, MathF.Max(edges.Y, edges.Z)) * view.FocalPixels / MathF.Max(distance, 0.01f);
         var key = MeshKey.Of(r.Shape, MeshKey.DetailFor(pixels), CapHeightOf(r), edges);
         var item = new DrawItem(key, world, r.Color, Math.Clamp(r.Emission, 0, 1), distance);
@@ -161,6 +172,26 @@ public sealed class DrawList
         }
     }
 
+    /// <summary>
+    /// A see-through ball that glows is mostly its own flat colour at one alpha: on screen a round disc.
+    /// A camera-facing spark draws it with two triangles instead of a sphere's dozens.
+    /// </summary>
+    private static bool IsGlowBall(MeshRenderer r, Vector3 edges) =>
+        r.Shape == MeshShape.Sphere && r.Emission >= GlowEmission
+        && MathF.Abs(edges.X - edges.Y) <= 0.01f * edges.X && MathF.Abs(edges.X - edges.Z) <= 0.01f * edges.X;
+
+    /// <summary>
+    /// The disc a glowing ball shows: standing at the ball's near pole, so that it lies over whatever the
+    /// ball holds (a bullet's core shows through its glow), and as wide as the ball's outline seen from there.
+    /// </summary>
+    private DrawItem GlowDisc(MeshRenderer r, float ballRadius, Vector3 centre, float distance, in DrawView view)
+    {
+        var front = centre + ((view.Position - centre) * (ballRadius / distance));
+        float width = 2 * ballRadius * MathF.Sqrt((distance - ballRadius) / (distance + ballRadius));
+        var world = Matrix4x4.CreateScale(width) * facing * Matrix4x4.CreateTranslation(front);
+        return new DrawItem(MeshKey.SparkQuad, world, r.Color, Math.Clamp(r.Emission, 0, 1), distance);
+    }
+
     private void AddParticles(ParticleEmitter emitter, in DrawView view)
     {
         if (!emitter.IsAlive || !emitter.Enabled || emitter.ParticleCount == 0 || !emitter.GameObject.ActiveInHierarchy)
@@ -169,7 +200,6 @@ public sealed class DrawList
         }
 
         // Particles glow and fade: camera-facing round sparks with the see-through shapes.
-        var facing = Matrix4x4.CreateFromQuaternion(view.Rotation);
         foreach (ref readonly var p in emitter.Particles)
         {
             if (p.Size <= 0 || p.Color.A <= 0.01f || !view.Sees(p.Position, p.Size / 2))
