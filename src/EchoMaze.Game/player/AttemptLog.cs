@@ -23,11 +23,24 @@ public static class AttemptLog
     /// One movement line: frame, "m", position x, y, z and steering x, y, the last five in thousandths.
     /// Example: frame 12 at (0.5, 1, −0.25) steering (−0.75, 0.125) gives "12,m,500,1000,-250,-750,125".
     /// </summary>
-    public static string FormatLine(int frameCount, Vector3 position, Vector2 moveDelta)
+    public static string FormatLine(int frameCount, Vector3 position, Vector2 moveDelta) =>
+        FormatLine(MovementLine.Of(frameCount, position, moveDelta));
+
+    /// <summary>The text of a movement line whose values are already in thousandths.</summary>
+    public static string FormatLine(in MovementLine line)
     {
-        return string.Create(
+        Span<char> text = stackalloc char[MovementLine.MaxLength];
+        return new string(text[..WriteLine(text, line)]);
+    }
+
+    /// <summary>Writes a movement line into <paramref name="destination"/> (room for <see cref="MovementLine.MaxLength"/>); returns its length.</summary>
+    public static int WriteLine(Span<char> destination, in MovementLine line)
+    {
+        bool done = destination.TryWrite(
             CultureInfo.InvariantCulture,
-            $"{frameCount},{MovementKind},{Thousandths(position.X)},{Thousandths(position.Y)},{Thousandths(position.Z)},{Thousandths(moveDelta.X)},{Thousandths(moveDelta.Y)}");
+            $"{line.Frame},{MovementKind},{line.X},{line.Y},{line.Z},{line.MoveX},{line.MoveY}",
+            out int written);
+        return done ? written : throw new ArgumentException("no room for a movement line", nameof(destination));
     }
 
     /// <summary>

@@ -20,7 +20,7 @@ public class PlayerBase : Component
     protected Vector3 targetPosition;
     protected Vector2 targetMoveDelta;
     protected Rigidbody? rigid;
-    protected List<string> logBuffer = [];
+    protected AttemptRecord logBuffer = new();
     protected string saveDataPath = "";
     protected Animator? anim;
     protected Vector3 leftScale = new(1, 1, 1);
@@ -126,7 +126,7 @@ public class PlayerBase : Component
     public void Damage(int damage) => Hp -= damage;
 
     /// <summary>Writes the whole log to this attempt's file, replacing an earlier save.</summary>
-    public void SaveLog() => AttemptFile.Save(saveDataPath, AttemptLog.JoinText(logBuffer));
+    public void SaveLog() => AttemptFile.Save(saveDataPath, logBuffer.ToText());
 
     /// <summary>
     /// Fills the replay's lines from an attempt file: the log text's pieces between line feeds, the empty
@@ -147,7 +147,7 @@ public class PlayerBase : Component
     {
         frameCount = 0;
         rigid = GetComponent<Rigidbody>();
-        logBuffer = [];
+        logBuffer = new();
         replayLog = ReplayLog.None;
         saveDataPath = AttemptFile.PathFor(GameObject.Engine.DataFolder, Scenes.ActiveSceneName, StageController.CurrentStageNumber, Time.LocalNow);
         EngineLog.Log(saveDataPath);
@@ -238,7 +238,7 @@ public class PlayerBase : Component
             return;
         }
 
-        logBuffer.Add(AttemptLog.FormatLine(frameCount, Transform.Position, moveDelta));
+        logBuffer.Add(MovementLine.Of(frameCount, Transform.Position, moveDelta));
     }
 
     /// <summary>
