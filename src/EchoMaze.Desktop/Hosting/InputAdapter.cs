@@ -34,15 +34,17 @@ public sealed class InputAdapter
     public void ApplyFrame(GameEngine engine, IReadOnlyList<HostInput> inputs, Vector2 windowSize, HeldKeys steer = HeldKeys.None)
     {
         var state = InputState.Of(engine);
-        state.IsOverUi ??= point => UIButton.At(engine, point) is not null;
+        state.IsOverUi ??= OverUiOf(engine);
         var feed = state.Feed;
         UIButton? released = null;
         bool confirm = false;
         bool pause = false;
         bool focusLost = false;
 
-        foreach (var input in inputs)
+        // By index: a foreach over the list's interface would box its enumerator in every frame.
+        for (int i = 0; i < inputs.Count; i++)
         {
+            var input = inputs[i];
             if (input.Kind == HostInputKind.FocusLost)
             {
                 if (focused)
@@ -116,8 +118,8 @@ public sealed class InputAdapter
             var keysDown = held | steer;
             // The scene says which way the keys steer (the hub's carousel mirrors them).
             bool swap = KeyboardSteering.IsMirrored;
-            bool left = keysDown.HasFlag(HeldKeys.Left), right = keysDown.HasFlag(HeldKeys.Right);
-            keys.Update(feed, swap ? right : left, swap ? left : right, keysDown.HasFlag(HeldKeys.Up), keysDown.HasFlag(HeldKeys.Down), windowSize);
+            bool left = (keysDown & HeldKeys.Left) != 0, right = (keysDown & HeldKeys.Right) != 0;
+            keys.Update(feed, swap ? right : left, swap ? left : right, (keysDown & HeldKeys.Up) != 0, (keysDown & HeldKeys.Down) != 0, windowSize);
             // In the hub a drag to the left brings the next stage; the stick points the way it goes.
             stickFinger.Update(feed, swap ? stick with { X = -stick.X } : stick, windowSize);
         }
@@ -144,6 +146,9 @@ public sealed class InputAdapter
             Click(engine, primary);
         }
     }
+
+    // Made apart: a lambda in ApplyFrame would have its captured engine allocated in every frame, made or not.
+    private static Func<Vector2, bool> OverUiOf(GameEngine engine) => point => UIButton.At(engine, point) is not null;
 
     /// <summary>A fault in what a button does is logged like a fault in a component hook; the game goes on.</summary>
     private static void Click(GameEngine engine, UIButton button)

@@ -9,6 +9,9 @@ namespace EchoMaze.Desktop;
 /// </summary>
 public sealed class WindowInputReader : IInputSource
 {
+    // Made once, as the keys are looked at in every drawn frame; tested bit by bit, as HasFlag boxes in unoptimised code.
+    private static readonly HeldKeys[] DirectionKeys = [HeldKeys.Left, HeldKeys.Right, HeldKeys.Up, HeldKeys.Down];
+
     private readonly Func<Vector2, WindowInput> read;
     private Vector2? mouse;
     private HeldKeys held;
@@ -51,9 +54,9 @@ public sealed class WindowInputReader : IInputSource
             queue.Add(new HostInput(from, HostInputKind.MouseUp, now.Mouse));
         }
 
-        foreach (var key in new[] { HeldKeys.Left, HeldKeys.Right, HeldKeys.Up, HeldKeys.Down })
+        foreach (var key in DirectionKeys)
         {
-            bool was = held.HasFlag(key), isDown = now.Held.HasFlag(key);
+            bool was = (held & key) != 0, isDown = (now.Held & key) != 0;
             if (isDown && !was)
             {
                 queue.Add(new HostInput(from, HostInputKind.KeyDown, Key: key));
@@ -62,7 +65,7 @@ public sealed class WindowInputReader : IInputSource
             {
                 queue.Add(new HostInput(from, HostInputKind.KeyUp, Key: key));
             }
-            else if (!isDown && now.TappedKeys.HasFlag(key))
+            else if (!isDown && (now.TappedKeys & key) != 0)
             {
                 queue.Add(new HostInput(from, HostInputKind.KeyDown, Key: key));
                 queue.Add(new HostInput(from, HostInputKind.KeyUp, Key: key));
