@@ -118,9 +118,11 @@ public sealed class GroundFollower : Component
     /// <summary>Radius of the body's solid capsule, whose round bottom stands off a slope; 0 without one.</summary>
     private float RoundBottomRadius()
     {
-        foreach (var component in GameObject.Components)
+        // By index: a foreach over the list's interface would box its enumerator in every step on a slope.
+        var components = GameObject.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (component is CapsuleCollider { IsTrigger: false } capsule)
+            if (components[i] is CapsuleCollider { IsTrigger: false } capsule)
             {
                 return capsule.Radius;
             }

@@ -32,7 +32,7 @@ public class Spider : EnemyBase
     private int maxZ;
     private Stone? targetStone;
     private Vector3 offset = new(0, 2, 0);
-    private List<Stone> nextStones = [];
+    private readonly List<Stone> nextStones = [];
     private float maxHp;
     private float nextHpStep;
     private readonly float hpStepCountValue = 5;
@@ -192,7 +192,7 @@ public class Spider : EnemyBase
 
         var p = StageController.Instance?.Player?.Transform.Position ?? Transform.Position;
         float r = GameRandom.Value;
-        nextStones = nextStones.Where(static s => Exists(s) && s.Type != Stone.StoneType.Wall).ToList();
+        nextStones.RemoveAll(static s => !Exists(s) || s.Type == Stone.StoneType.Wall);
         if (nextStones.Count == 0)
         {
             return;
@@ -200,13 +200,36 @@ public class Spider : EnemyBase
 
         if (Vector3.Distance(Transform.Position, p) < ChaseDistance && r > 0.4f)
         {
-            // OrderBy is stable: stones as near as each other keep the block's order.
-            nextStones = nextStones.OrderBy(s => Vector3.Distance(s.Transform.Position, p)).ToList();
+            SortByDistance(nextStones, p);
             targetStone = nextStones[0];
         }
         else
         {
             targetStone = nextStones[NewWanderRandom().Next(nextStones.Count)];
+        }
+    }
+
+    /// <summary>
+    /// Nearest first, in place and stable (stones as near as each other keep the block's order), so that
+    /// choosing a stone makes no new lists: the block holds at most 49 stones.
+    /// </summary>
+    private static void SortByDistance(List<Stone> stones, Vector3 p)
+    {
+        Span<float> distances = stackalloc float[stones.Count];
+        for (int i = 0; i < stones.Count; i++)
+        {
+            distances[i] = Vector3.Distance(stones[i].Transform.Position, p);
+            var stone = stones[i];
+            float d = distances[i];
+            int j = i - 1;
+            for (; j >= 0 && distances[j] > d; j--)
+            {
+                distances[j + 1] = distances[j];
+                stones[j + 1] = stones[j];
+            }
+
+            distances[j + 1] = d;
+            stones[j + 1] = stone;
         }
     }
 

@@ -12,9 +12,10 @@ public sealed class SteadyPlayAllocationTests : MazeSceneTest
 {
     /// <summary>
     /// Far below the kilobyte a frame that the whole process (drawing included) may allocate. What steady play
-    /// still allocates is the attempt's record (a line a frame) and the on-screen log's text once a second.
+    /// still allocates is mostly the attempt's record (24 bytes a frame), the on-screen log's text once a
+    /// second and the boss bar's text when a boss is hit.
     /// </summary>
-    private const double MaxBytesPerFrame = 320;
+    private const double MaxBytesPerFrame = 128;
 
     private const int Stage = 24;
 
