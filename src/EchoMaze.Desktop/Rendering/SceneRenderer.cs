@@ -179,7 +179,7 @@ public sealed class SceneRenderer : IDisposable
 
         SceneShader.End();
         DrawSkyBehind(background, width, height);
-        shader.Resume();
+        shader.BeginSeeThrough();
         Rlgl.DisableDepthMask();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableColorBlend();

@@ -5,7 +5,7 @@ using Rl = Raylib_cs.Raylib;
 namespace EchoMaze.Desktop;
 
 /// <summary>
-/// The scene's one shader: per-fragment Lambert from the directional light, a sky/ground tinted ambient,
+/// The scene's shaders, one for solid shapes and one for see-through ones: Lambert from the directional light, a sky/ground tinted ambient,
 /// a soft rim that lifts silhouettes off the background, and distance fog into the sky colour.
 /// Emission blends a surface towards its flat colour (glowing bullets, rings).
 /// Every shape is drawn instanced: each instance brings its world matrix, colour and emission. The
@@ -20,17 +20,17 @@ public sealed class SceneShader : IDisposable
     // All of the lighting, the rim and the fog are worked out per vertex and blended across each
     // triangle: exact for the flat faces of the maze, close for the finely cut curved shapes, and large
     // boxes (the ground) come split into cells a few metres across. That leaves the software rasteriser
-    // one blend per pixel, where most of its time went.
+    // one blend per pixel, where most of its time went. The instance attributes sit at fixed locations,
+    // after the ones raylib binds by name, so both programs take the same instance buffer layout.
     private const string VertexSource =
         """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        in mat4 instanceModel;
-        in vec4 instanceColor;
-        in vec4 instanceParams;
+        layout(location = 6) in mat4 instanceModel;
+        layout(location = 10) in vec4 instanceColor;
+        layout(location = 11) in vec4 instanceParams;
         uniform mat4 viewProjection;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -39,7 +39,9 @@ public sealed class SceneShader : IDisposable
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         out vec4 fragColor;
+        #ifdef SEE_THROUGH
         out vec2 fragDisc;
+        #endif
         void main()
         {
             vec4 world = instanceModel * vec4(vertexPosition, 1.0);
@@ -58,12 +60,26 @@ public sealed class SceneShader : IDisposable
             vec3 colour = mix(lit, surface.rgb, emission);
             float fog = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             fragColor = vec4(mix(colour, fogColor, fog * fog), surface.a);
+            #ifdef SEE_THROUGH
             fragDisc = instanceParams.y > 0.5 ? vertexTexCoord * 2.0 - 1.0 : vec2(0.0);
+            #endif
             gl_Position = viewProjection * world;
         }
         """;
 
-    private const string FragmentSource =
+    /// <summary>Solid shapes (and the sky) are written unblended: their fragments only pass the colour on.</summary>
+    internal const string PassThroughFragmentSource =
+        """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
+    private const string SeeThroughFragmentSource =
         """
         #version 330
         in vec4 fragColor;
@@ -73,41 +89,38 @@ public sealed class SceneShader : IDisposable
         {
             // A spark is a quad cut to the round glow a small sphere used to give. Cut by alpha, not by
             // discarding: a shader that may discard keeps the software rasteriser from skipping hidden
-            // fragments before shading them, for every shape.
+            // fragments before shading them.
             float cut = step(dot(fragDisc, fragDisc), 1.0);
             finalColor = vec4(fragColor.rgb, fragColor.a * cut);
         }
         """;
 
-    private readonly int viewProjectionLoc;
-    private readonly int lightDirLoc;
-    private readonly int lightColorLoc;
-    private readonly int ambientLoc;
-    private readonly int viewPosLoc;
-    private readonly int fogColorLoc;
-    private readonly int fogRangeLoc;
+    private readonly Program solid;
+    private readonly Program seeThrough;
 
     public SceneShader()
     {
-        Shader = Rl.LoadShaderFromMemory(VertexSource, FragmentSource);
-        IsFallback = Shader.Id == 0 || Shader.Id == Rlgl.GetShaderIdDefault();
-        viewProjectionLoc = Rl.GetShaderLocation(Shader, "viewProjection");
-        lightDirLoc = Rl.GetShaderLocation(Shader, "lightDir");
-        lightColorLoc = Rl.GetShaderLocation(Shader, "lightColor");
-        ambientLoc = Rl.GetShaderLocation(Shader, "ambient");
-        viewPosLoc = Rl.GetShaderLocation(Shader, "viewPos");
-        fogColorLoc = Rl.GetShaderLocation(Shader, "fogColor");
-        fogRangeLoc = Rl.GetShaderLocation(Shader, "fogRange");
-        ModelLocation = Rl.GetShaderLocationAttrib(Shader, "instanceModel");
-        ColorLocation = Rl.GetShaderLocationAttrib(Shader, "instanceColor");
-        ParamsLocation = Rl.GetShaderLocationAttrib(Shader, "instanceParams");
-        VertexColorLocation = Rl.GetShaderLocationAttrib(Shader, "vertexColor");
+        seeThrough = new Program("#version 330\n#define SEE_THROUGH\n" + VertexSource, SeeThroughFragmentSource);
+        solid = new Program("#version 330\n" + VertexSource, PassThroughFragmentSource);
+        IsFallback = seeThrough.IsFallback;
+        ModelLocation = Rl.GetShaderLocationAttrib(seeThrough.Shader, "instanceModel");
+        ColorLocation = Rl.GetShaderLocationAttrib(seeThrough.Shader, "instanceColor");
+        ParamsLocation = Rl.GetShaderLocationAttrib(seeThrough.Shader, "instanceParams");
+        VertexColorLocation = Rl.GetShaderLocationAttrib(seeThrough.Shader, "vertexColor");
+        // The solid program is only a shortcut: where it failed or lays its inputs out otherwise, the
+        // see-through one draws everything, as it gives the same picture for solid shapes.
+        SolidIsShared = solid.IsFallback
+            || Rl.GetShaderLocationAttrib(solid.Shader, "instanceModel") != ModelLocation
+            || Rl.GetShaderLocationAttrib(solid.Shader, "instanceColor") != ColorLocation
+            || Rl.GetShaderLocationAttrib(solid.Shader, "instanceParams") != ParamsLocation
+            || Rl.GetShaderLocationAttrib(solid.Shader, "vertexColor") != VertexColorLocation;
     }
-
-    public Shader Shader { get; }
 
     /// <summary>True when the driver refused the shader: nothing 3D can be drawn then.</summary>
     public bool IsFallback { get; }
+
+    /// <summary>True when solid shapes are drawn with the see-through program (the solid one was refused).</summary>
+    public bool SolidIsShared { get; }
 
     /// <summary>First of the four attribute locations of the instance matrix's columns.</summary>
     public int ModelLocation { get; }
@@ -118,24 +131,20 @@ public sealed class SceneShader : IDisposable
 
     public int VertexColorLocation { get; }
 
-    /// <summary>Binds the shader with this frame's camera and light (column-major view-projection).</summary>
-    public unsafe void Begin(Matrix4x4 viewProjectionColumnMajor, in FrameLighting lighting)
+    /// <summary>Binds the solid program with this frame's camera and light (column-major view-projection).</summary>
+    public void Begin(Matrix4x4 viewProjectionColumnMajor, in FrameLighting lighting)
     {
-        Rlgl.EnableShader(Shader.Id);
-        Rlgl.SetUniformMatrix(viewProjectionLoc, viewProjectionColumnMajor);
-        Set(lightDirLoc, lighting.LightDirection);
-        Set(lightColorLoc, lighting.LightColor);
-        Set(ambientLoc, lighting.Ambient);
-        Set(viewPosLoc, lighting.ViewPosition);
-        Set(fogColorLoc, lighting.FogColor);
-        var fog = lighting.FogRange;
-        Rlgl.SetUniform(fogRangeLoc, &fog, (int)ShaderUniformDataType.Vec2, 1);
+        seeThrough.Set(viewProjectionColumnMajor, lighting);
+        if (!SolidIsShared)
+        {
+            solid.Set(viewProjectionColumnMajor, lighting);
+        }
     }
 
-    /// <summary>Binds the shader again after other drawing, with the uniforms and resting attributes it had.</summary>
-    public void Resume()
+    /// <summary>Binds the program for see-through shapes, with this frame's uniforms and resting attributes.</summary>
+    public void BeginSeeThrough()
     {
-        Rlgl.EnableShader(Shader.Id);
+        Rlgl.EnableShader(seeThrough.Shader.Id);
         SetRestingInstance();
     }
 
@@ -157,7 +166,57 @@ public sealed class SceneShader : IDisposable
 
     public static void End() => Rlgl.DisableShader();
 
-    public void Dispose() => Rl.UnloadShader(Shader);
+    public void Dispose()
+    {
+        Rl.UnloadShader(seeThrough.Shader);
+        if (!solid.IsFallback)
+        {
+            Rl.UnloadShader(solid.Shader);
+        }
+    }
 
-    private unsafe void Set(int location, Vector3 value) => Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Vec3, 1);
+    /// <summary>One linked program and where its uniforms are.</summary>
+    private sealed class Program
+    {
+        private readonly int viewProjectionLoc;
+        private readonly int lightDirLoc;
+        private readonly int lightColorLoc;
+        private readonly int ambientLoc;
+        private readonly int viewPosLoc;
+        private readonly int fogColorLoc;
+        private readonly int fogRangeLoc;
+
+        public Program(string vertexSource, string fragmentSource)
+        {
+            Shader = Rl.LoadShaderFromMemory(vertexSource, fragmentSource);
+            IsFallback = Shader.Id == 0 || Shader.Id == Rlgl.GetShaderIdDefault();
+            viewProjectionLoc = Rl.GetShaderLocation(Shader, "viewProjection");
+            lightDirLoc = Rl.GetShaderLocation(Shader, "lightDir");
+            lightColorLoc = Rl.GetShaderLocation(Shader, "lightColor");
+            ambientLoc = Rl.GetShaderLocation(Shader, "ambient");
+            viewPosLoc = Rl.GetShaderLocation(Shader, "viewPos");
+            fogColorLoc = Rl.GetShaderLocation(Shader, "fogColor");
+            fogRangeLoc = Rl.GetShaderLocation(Shader, "fogRange");
+        }
+
+        public Shader Shader { get; }
+
+        public bool IsFallback { get; }
+
+        /// <summary>Binds the program and gives it the frame's uniforms; it stays bound.</summary>
+        public unsafe void Set(Matrix4x4 viewProjectionColumnMajor, in FrameLighting lighting)
+        {
+            Rlgl.EnableShader(Shader.Id);
+            Rlgl.SetUniformMatrix(viewProjectionLoc, viewProjectionColumnMajor);
+            Set(lightDirLoc, lighting.LightDirection);
+            Set(lightColorLoc, lighting.LightColor);
+            Set(ambientLoc, lighting.Ambient);
+            Set(viewPosLoc, lighting.ViewPosition);
+            Set(fogColorLoc, lighting.FogColor);
+            var fog = lighting.FogRange;
+            Rlgl.SetUniform(fogRangeLoc, &fog, (int)ShaderUniformDataType.Vec2, 1);
+        }
+
+        private static unsafe void Set(int location, Vector3 value) => Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Vec3, 1);
+    }
 }

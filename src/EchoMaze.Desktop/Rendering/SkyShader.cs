@@ -18,30 +18,19 @@ public sealed class SkyShader : IDisposable
         in vec3 vertexPosition;
         in vec4 vertexColor;
         uniform mat4 mvp;
-        out vec4 skyColor;
+        out vec4 fragColor;
         void main()
         {
-            skyColor = vertexColor;
+            fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
             // On the far plane whatever the 2D projection's depth range: depth 1.0, the cleared value.
             gl_Position.z = gl_Position.w;
         }
         """;
 
-    private const string FragmentSource =
-        """
-        #version 330
-        in vec4 skyColor;
-        out vec4 finalColor;
-        void main()
-        {
-            finalColor = skyColor;
-        }
-        """;
-
     public SkyShader()
     {
-        Shader = Rl.LoadShaderFromMemory(VertexSource, FragmentSource);
+        Shader = Rl.LoadShaderFromMemory(VertexSource, SceneShader.PassThroughFragmentSource);
         IsFallback = Shader.Id == 0 || Shader.Id == Rlgl.GetShaderIdDefault();
     }
 
