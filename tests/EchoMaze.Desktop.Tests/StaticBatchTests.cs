@@ -20,10 +20,11 @@ public class StaticBatchTests
         Frame(engine, list, batch);
         Assert.Equal(1, list.ItemCount);
         Assert.Equal(20, batch.BakedCount);
-        // 20 stones 2 m apart span 40 m: two 24 m chunks, each drawn as one range.
+        // 20 stones 2 m apart span 40 m: two 24 m chunks, each drawn as one range. Neighbours in a chunk
+        // press two faces together (12 indices), which are left out; the two at the chunk border stay.
         Assert.Equal(2, batch.Chunks.Count);
         Assert.All(batch.Chunks, c => Assert.Single(c.Ranges));
-        Assert.Equal([12 * 36, 8 * 36], batch.Chunks.Select(c => c.Ranges[0].Count));
+        Assert.Equal([(12 * 36) - (11 * 12), (8 * 36) - (7 * 12)], batch.Chunks.Select(c => c.Ranges[0].Count));
         Assert.Equal(row.Count, batch.Chunks.Sum(c => c.Slots.Count));
     }
 
@@ -54,8 +55,9 @@ public class StaticBatchTests
         Frame(engine, list, batch);
 
         var chunk = Assert.Single(batch.Chunks);
-        // The stones before and after it, 36 indices each.
-        Assert.Equal([(0, 72), (108, 72)], chunk.Ranges);
+        // The stones before and after it: 30 indices for an end stone, 24 for one between two neighbours;
+        // then the face of each neighbour that the stone hid while it was drawn in place.
+        Assert.Equal([(0, 54), (78, 54), (150, 12)], chunk.Ranges);
         Assert.Equal(drawnAlone ? 1 : 0, list.ItemCount);
         if (change == Change.FadedToSeeThrough)
         {
@@ -67,7 +69,7 @@ public class StaticBatchTests
         Frame(engine, list, batch);
 
         Assert.Equal(colour, stone.Color);
-        Assert.Equal([(0, 180)], chunk.Ranges);
+        Assert.Equal([(0, 132)], chunk.Ranges);
         Assert.Equal(0, list.ItemCount);
     }
 
@@ -97,8 +99,9 @@ public class StaticBatchTests
         Frame(engine, list, batch);
         Frame(engine, list, batch);
 
+        // The moved stone stands a metre higher, so only the first three still press faces together.
         Assert.Equal(0, list.ItemCount);
-        Assert.Equal(4 * 36, Assert.Single(batch.Chunks).Ranges.Sum(r => r.Count));
+        Assert.Equal((4 * 36) - (2 * 12), Assert.Single(batch.Chunks).Ranges.Sum(r => r.Count));
     }
 
     [Fact]
@@ -116,11 +119,12 @@ public class StaticBatchTests
         row[0].Enabled = false;
         row[2].Transform.Position += new Vector3(0, 3, 0);
         Frame(engine, list, batch);
+        // The middle stone with the face the hidden one pressed against it (kept at the end of the indices).
         Assert.Equal(1, list.ItemCount);
-        Assert.Equal([(36, 36)], chunk.Ranges);
+        Assert.Equal([(30, 30), (96, 6)], chunk.Ranges);
         Frame(engine, list, batch);
         Assert.Equal(0, list.ItemCount);
-        Assert.Equal([(36, 72)], chunk.Ranges);
+        Assert.Equal([(30, 72)], chunk.Ranges);
         Assert.Equal(boundsBefore.Y + 3, chunk.Max.Y, 4);
 
         foreach (var stone in row)

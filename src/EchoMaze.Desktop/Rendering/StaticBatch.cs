@@ -26,6 +26,11 @@ public sealed class StaticBatch
     private readonly HashSet<MeshRenderer> unbatchable = [];
     private readonly Dictionary<MeshKey, MeshData> unitMeshes = [];
     private readonly Dictionary<MeshRenderer, int> lastSeen = [];
+    private readonly HiddenFaces hidden = new();
+    private readonly List<(Slot Slot, MeshData Unit, int FirstVertex, int Box, Vector3 Min, Vector3 Max)> baking = [];
+    private readonly List<(int Box, int Owner, ushort A, ushort B, ushort C)> spare = [];
+    private readonly List<int> covers = [];
+    private readonly List<Slot> boxSlots = [];
     private int frame;
 
     public IReadOnlyList<Chunk> Chunks => chunks;
@@ -157,6 +162,7 @@ public sealed class StaticBatch
         var colours = new List<Raylib_cs.Color>();
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
+        baking.Clear();
         foreach (var renderer in chunk.Joining)
         {
             // A see-through shape (a wall faded for the camera) is drawn on its own; it joins again once solid.
@@ -173,15 +179,31 @@ public sealed class StaticBatch
             }
 
             var world = DrawList.WorldOf(renderer);
-            var slot = new Slot(renderer, mesh.Indices.Count, unit.Indices.Count, renderer.Color, EmissionOf(renderer), renderer.GeometryVersion)
+            var slot = new Slot(renderer, renderer.Color, EmissionOf(renderer), renderer.GeometryVersion)
             {
                 SeenFrame = lastSeen.TryGetValue(renderer, out int seen) ? seen : frame - 1,
             };
-            Append(mesh, colours, unit, world, slot, ref min, ref max);
+            var (first, slotMin, slotMax) = AppendVertices(mesh, colours, unit, world, slot);
+            min = Vector3.Min(min, slotMin);
+            max = Vector3.Max(max, slotMax);
+            bool solidBox = renderer.Shape == MeshShape.Box && IsAxisAligned(world);
+            baking.Add((slot, unit, first, solidBox ? 0 : -1, slotMin, slotMax));
             chunk.Slots.Add(slot);
             slots[renderer] = slot;
         }
 
+        hidden.Reset(min, max);
+        boxSlots.Clear();
+        for (int s = 0; s < baking.Count; s++)
+        {
+            if (baking[s].Box == 0)
+            {
+                baking[s] = baking[s] with { Box = hidden.AddBox(baking[s].Min, baking[s].Max) };
+                boxSlots.Add(baking[s].Slot);
+            }
+        }
+
+        AppendTriangles(chunk, mesh);
         chunk.Joining.Clear();
         Builds++;
         chunk.Mesh = mesh;
@@ -206,12 +228,14 @@ public sealed class StaticBatch
         return mesh;
     }
 
-    private static void Append(MeshData mesh, List<Raylib_cs.Color> colours, MeshData unit, in Matrix4x4 world, Slot slot, ref Vector3 min, ref Vector3 max)
+    private static (int First, Vector3 Min, Vector3 Max) AppendVertices(MeshData mesh, List<Raylib_cs.Color> colours, MeshData unit, in Matrix4x4 world, Slot slot)
     {
         Matrix4x4.Invert(world, out var inverse);
         var normalMatrix = Matrix4x4.Transpose(inverse);
         var c = slot.Color;
         var colour = new Raylib_cs.Color(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(1 - slot.Emission));
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
         int first = mesh.VertexCount;
         for (int v = 0; v < unit.VertexCount; v++)
         {
@@ -223,9 +247,67 @@ public sealed class StaticBatch
             max = Vector3.Max(max, p);
         }
 
-        for (int i = 0; i < unit.Indices.Count; i += 3)
+        return (first, min, max);
+    }
+
+    /// <summary>
+    /// Each shape's triangles that can show, shape after shape; then those that solid boxes of the chunk
+    /// hide, once per box that hides them, grouped by that box, for the frames it is not drawn in place.
+    /// </summary>
+    private void AppendTriangles(Chunk chunk, MeshData mesh)
+    {
+        spare.Clear();
+        var positions = mesh.Positions;
+        for (int s = 0; s < baking.Count; s++)
         {
-            mesh.AddTriangle((ushort)(first + unit.Indices[i]), (ushort)(first + unit.Indices[i + 1]), (ushort)(first + unit.Indices[i + 2]));
+            var (slot, unit, first, _, _, _) = baking[s];
+            slot.FirstIndex = mesh.Indices.Count;
+            for (int i = 0; i < unit.Indices.Count; i += 3)
+            {
+                ushort a = (ushort)(first + unit.Indices[i]), b = (ushort)(first + unit.Indices[i + 1]), c = (ushort)(first + unit.Indices[i + 2]);
+                if (hidden.FindCovers(positions[a], positions[b], positions[c], covers))
+                {
+                    foreach (int cover in covers)
+                    {
+                        spare.Add((cover, s, a, b, c));
+                    }
+
+                    continue;
+                }
+
+                mesh.AddTriangle(a, b, c);
+            }
+
+            slot.IndexCount = mesh.Indices.Count - slot.FirstIndex;
+        }
+
+        // Box numbers follow the shapes' order, so sorting by box then shape keeps each pair together.
+        spare.Sort(static (x, y) => x.Box != y.Box ? x.Box.CompareTo(y.Box) : x.Owner.CompareTo(y.Owner));
+        chunk.Spares.Clear();
+        for (int i = 0; i < spare.Count; i++)
+        {
+            var (box, owner, a, b, c) = spare[i];
+            if (i == 0 || spare[i - 1].Box != box || spare[i - 1].Owner != owner)
+            {
+                chunk.Spares.Add(new Spare(boxSlots[box], baking[owner].Slot, mesh.Indices.Count, 0));
+            }
+
+            mesh.AddTriangle(a, b, c);
+            var last = chunk.Spares[^1];
+            chunk.Spares[^1] = last with { Count = last.Count + 3 };
+        }
+    }
+
+    /// <summary>True when the matrix takes the unit box to a box with its edges along the world axes.</summary>
+    private static bool IsAxisAligned(in Matrix4x4 m)
+    {
+        return Single(m.M11, m.M12, m.M13) && Single(m.M21, m.M22, m.M23) && Single(m.M31, m.M32, m.M33);
+
+        static bool Single(float x, float y, float z)
+        {
+            float limit = 1e-5f * MathF.Max(MathF.Abs(x), MathF.Max(MathF.Abs(y), MathF.Abs(z)));
+            int count = (MathF.Abs(x) > limit ? 1 : 0) + (MathF.Abs(y) > limit ? 1 : 0) + (MathF.Abs(z) > limit ? 1 : 0);
+            return count == 1;
         }
     }
 
@@ -251,40 +333,60 @@ public sealed class StaticBatch
         int start = -1, end = -1;
         foreach (var slot in chunk.Slots)
         {
-            if (!slot.Shown)
+            if (slot.Shown)
             {
-                continue;
+                Extend(chunk.Ranges, ref start, ref end, slot.FirstIndex, slot.IndexCount);
             }
-
-            if (slot.FirstIndex == end)
-            {
-                end += slot.IndexCount;
-                continue;
-            }
-
-            if (start >= 0)
-            {
-                chunk.Ranges.Add((start, end - start));
-            }
-
-            start = slot.FirstIndex;
-            end = start + slot.IndexCount;
         }
 
-        if (start >= 0)
+        // Faces a box hid show while that box is not drawn in place (faded, recoloured or switched off).
+        foreach (var spare in chunk.Spares)
+        {
+            if (!spare.Cover.Shown && spare.Owner.Shown)
+            {
+                Extend(chunk.Ranges, ref start, ref end, spare.First, spare.Count);
+            }
+        }
+
+        if (start >= 0 && end > start)
         {
             chunk.Ranges.Add((start, end - start));
         }
     }
 
+    /// <summary>Adds indices [first, first + count) to the ranges, joined to the open range when they follow it.</summary>
+    private static void Extend(List<(int First, int Count)> ranges, ref int start, ref int end, int first, int count)
+    {
+        if (count == 0)
+        {
+            return;
+        }
+
+        if (first == end)
+        {
+            end += count;
+            return;
+        }
+
+        if (start >= 0 && end > start)
+        {
+            ranges.Add((start, end - start));
+        }
+
+        start = first;
+        end = first + count;
+    }
+
     /// <summary>One baked shape: where its triangles lie in its chunk and what it looked like when baked.</summary>
-    public sealed class Slot(MeshRenderer renderer, int firstIndex, int indexCount, Color color, float emission, long geometryVersion)
+    public sealed class Slot(MeshRenderer renderer, Color color, float emission, long geometryVersion)
     {
         public MeshRenderer Renderer { get; } = renderer;
 
-        public int FirstIndex { get; } = firstIndex;
+        /// <summary>Where the shape's triangles that can show begin in the chunk's indices.</summary>
+        public int FirstIndex { get; internal set; }
 
-        public int IndexCount { get; } = indexCount;
+        /// <summary>Indices of the shape's triangles that can show (those other shapes hide are spares).</summary>
+        public int IndexCount { get; internal set; }
 
         public Color Color { get; } = color;
 
@@ -299,10 +401,16 @@ public sealed class StaticBatch
         internal bool Moved { get; set; }
     }
 
+    /// <summary>Indices [First, First + Count) of the owner's triangles hidden by the cover while it is drawn in place.</summary>
+    public readonly record struct Spare(Slot Cover, Slot Owner, int First, int Count);
+
     /// <summary>A square of the maze: its merged mesh, its bounds, and the index ranges to draw this frame.</summary>
     public sealed class Chunk
     {
         public List<Slot> Slots { get; } = [];
+
+        /// <summary>Triangles of <see cref="Spare.Owner"/> that <see cref="Spare.Cover"/> hides, in the indices after every slot's.</summary>
+        public List<Spare> Spares { get; } = [];
 
         /// <summary>Index ranges (first index, count) of the shown shapes, neighbours merged.</summary>
         public List<(int First, int Count)> Ranges { get; } = [];
