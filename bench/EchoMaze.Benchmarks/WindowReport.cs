@@ -5,16 +5,24 @@ using EchoMaze.Engine;
 namespace EchoMaze.Benchmarks;
 
 /// <summary>
-/// <c>window [--stage N] [--load idle|full|full-overview] [--size WxH] [--aa off|msaa4] [--warmup N] [--frames N] [--screenshot FILE]</c>:
+/// <c>window [--stage N] [--load idle|full|full-overview] [--size WxH] [--aa off|msaa4] [--warmup N] [--frames N] [--screenshot FILE] [--runs N]</c>:
 /// one window run in this process, printed as one line of figures. Run it under a virtual display; the
-/// first-load figures are only honest in a fresh process, so each run is a process of its own. The warm-up
+/// first-load figures are only honest in a fresh process, so each run is a process of its own, and
+/// <c>--runs N</c> starts N of them one after the other and sums up their first-load figures. The warm-up
 /// is long enough for the lists of a fight with full pools (trigger pairs, sparks) to have grown to their
 /// peak: measured sooner, their one-time growth reads as the allocation of every frame.
+/// Published for one platform (<c>dotnet publish -c Release -r linux-x64</c>) the benchmarks run precompiled,
+/// as the shipped game does; the line says which code ran.
 /// </summary>
 public static class WindowReport
 {
     public static int Run(string[] args)
     {
+        if (FreshRuns.Take(args) is ({ } runs, { } rest))
+        {
+            return FreshRuns.Run(runs, ["window", .. rest]);
+        }
+
         int stage = 24, warmup = 600, frames = 600, width = 1280, height = 720;
         var load = WindowLoad.Idle;
         string? screenshot = null;
@@ -88,8 +96,7 @@ public static class WindowReport
             + $"wall_median_ms={Median(walls) * 1000:F2} cpu_ms_per_frame={cpuMs:F1} "
             + $"sim_median_ms={Median(sims) * 1000:F3} sim_p99_ms={Percentile(sims, 0.99) * 1000:F3} "
             + $"draw_calls={run.DrawCalls} (min {callsMin}, max {callsMax}) live_projectiles_min={(liveMin == int.MaxValue ? 0 : liveMin)} "
-            + $"alloc_bytes_per_frame={alloc} gen0={gcs} "
-            + $"first_scene_load_ms={run.FirstSceneLoadMs:F1} first_stage_build_ms={run.FirstStageBuildMs:F1}"));
+            + $"alloc_bytes_per_frame={alloc} gen0={gcs} {run.FirstLoad}"));
         return 0;
     }
 

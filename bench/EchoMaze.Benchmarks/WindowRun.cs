@@ -65,13 +65,30 @@ public sealed class WindowRun : IDisposable
         loop = new HostLoop(Engine, input, startSeconds: -FrameTime);
 
         GameScenes.RegisterAll(Engine);
+        var jit0 = FirstLoad.JitSoFar();
+        int gc0 = FirstLoad.CollectionsSoFar();
         long t0 = Stopwatch.GetTimestamp();
         GameScenes.StartStage(Engine, stage);
         long t1 = Stopwatch.GetTimestamp();
+        var jit1 = FirstLoad.JitSoFar();
         Frame();
+        var jit2 = FirstLoad.JitSoFar();
+        int gc2 = FirstLoad.CollectionsSoFar();
+        double buildFrame = LastSimMs, firstDraw = LastDrawMs, firstPresent = LastPresentMs;
         long t2 = Stopwatch.GetTimestamp();
-        FirstSceneLoadMs = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
-        FirstStageBuildMs = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
+        Frame();
+        FirstLoad = new FirstLoad
+        {
+            SceneLoadMs = FirstLoad.Ms(t0, t1),
+            BuildFrameMs = buildFrame,
+            FirstDrawMs = firstDraw,
+            FirstPresentMs = firstPresent,
+            SecondFrameMs = FirstLoad.Ms(t2, Stopwatch.GetTimestamp()),
+            JitMethodsInSceneLoad = jit1.Methods - jit0.Methods,
+            JitMethodsInStageBuild = jit2.Methods - jit1.Methods,
+            JitMsInStageBuild = (jit2.Time - jit1.Time).TotalMilliseconds,
+            CollectionsInLoad = gc2 - gc0,
+        };
 
         if (what == WindowLoad.FullPools)
         {
@@ -93,11 +110,15 @@ public sealed class WindowRun : IDisposable
     /// <summary>The OpenGL driver drawing the window ("llvmpipe ..." for Mesa's software renderer).</summary>
     public static string GlRenderer => Marshal.PtrToStringAnsi(GlGetString(GlRendererName)) ?? "unknown";
 
-    /// <summary>Milliseconds of the first scene load of the process (the scene builder and awakes).</summary>
-    public double FirstSceneLoadMs { get; }
+    /// <summary>The first scene load and stage build of this process (see <see cref="Benchmarks.FirstLoad"/>).</summary>
+    public FirstLoad FirstLoad { get; }
 
-    /// <summary>Milliseconds of the first frame after it, whose start steps build the stage.</summary>
-    public double FirstStageBuildMs { get; }
+    /// <summary>Milliseconds of the last frame's game frames, its drawing, and its buffer swap.</summary>
+    public double LastSimMs { get; private set; }
+
+    public double LastDrawMs { get; private set; }
+
+    public double LastPresentMs { get; private set; }
 
     public int Width => GameWindow.Width;
 
@@ -123,10 +144,11 @@ public sealed class WindowRun : IDisposable
         HarnessBytes += bytes0 - harness0;
         long t0 = Stopwatch.GetTimestamp();
         loop.Advance(frames++ * FrameTime, new Vector2(GameWindow.Width, GameWindow.Height));
-        double sim = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+        long t1 = Stopwatch.GetTimestamp();
         long bytes1 = GC.GetAllocatedBytesForCurrentThread();
         Rl.BeginDrawing();
         renderer.Render(Engine, GameWindow.Width, GameWindow.Height);
+        long t2 = Stopwatch.GetTimestamp();
         long bytes2 = GC.GetAllocatedBytesForCurrentThread();
         SimulationBytes += bytes1 - bytes0;
         RenderBytes += bytes2 - bytes1;
@@ -135,8 +157,12 @@ public sealed class WindowRun : IDisposable
             throw new IOException(problem);
         }
 
+        long t3 = Stopwatch.GetTimestamp();
         Rl.EndDrawing();
-        return sim;
+        LastSimMs = FirstLoad.Ms(t0, t1);
+        LastDrawMs = FirstLoad.Ms(t1, t2);
+        LastPresentMs = FirstLoad.Ms(t3, Stopwatch.GetTimestamp());
+        return LastSimMs / 1000;
     }
 
     /// <summary>Bytes the game frames allocated so far, on this thread.</summary>

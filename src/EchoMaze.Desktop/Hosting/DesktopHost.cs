@@ -112,13 +112,7 @@ public sealed class DesktopHost
             double now = screenshot ? frame * ScreenshotFrameTime : clock.Elapsed.TotalSeconds;
             long advanceStart = Stopwatch.GetTimestamp();
             loop.Advance(now, new(GameWindow.Width, GameWindow.Height));
-            if (frame == 0)
-            {
-                // The first game frame runs the start steps that build the stage.
-                engine.Log.Write(LogLevel.Info, string.Create(CultureInfo.InvariantCulture,
-                    $"first scene loaded in {sceneLoadMs:F1} ms, its first frame (the build) took {Stopwatch.GetElapsedTime(advanceStart).TotalMilliseconds:F1} ms"));
-            }
-
+            long drawStart = Stopwatch.GetTimestamp();
             if (!screenshot)
             {
                 pace.Picture(now, loop.Clock.Frames);
@@ -127,6 +121,7 @@ public sealed class DesktopHost
             audio?.Update(engine.IsPaused);
             Rl.BeginDrawing();
             renderer.Render(engine, GameWindow.Width, GameWindow.Height);
+            long drawEnd = Stopwatch.GetTimestamp();
             frame++;
             string? saveError = null;
             bool done = screenshot && frame >= options.Frames;
@@ -136,9 +131,18 @@ public sealed class DesktopHost
                 saveError = ScreenCapture.SavePng(options.ScreenshotPath!);
             }
 
+            long presentStart = Stopwatch.GetTimestamp();
             Rl.EndDrawing();
             if (frame == 1)
             {
+                // The first game frame's start steps build the stage; drawing it bakes the static batch.
+                // A screenshot saved in between is not part of the build.
+                double buildMs = Stopwatch.GetElapsedTime(advanceStart, drawStart).TotalMilliseconds;
+                double drawMs = Stopwatch.GetElapsedTime(drawStart, drawEnd).TotalMilliseconds;
+                double presentMs = Stopwatch.GetElapsedTime(presentStart).TotalMilliseconds;
+                engine.Log.Write(LogLevel.Info, string.Create(CultureInfo.InvariantCulture,
+                    $"first scene loaded in {sceneLoadMs:F1} ms; first stage build {buildMs + drawMs + presentMs:F1} ms "
+                    + $"(its game frame {buildMs:F1} ms, drawing {drawMs:F1} ms, present {presentMs:F1} ms)"));
                 engine.Log.Write(LogLevel.Info,
                     $"first frame after {sinceStart.ElapsedMilliseconds} ms in the host, {SinceProcessStart()} ms since the "
                     + $"process started (window open after {windowOpenMs} ms, {renderer.LastShapeCount} shapes in {renderer.LastDrawCount} draw calls)");
