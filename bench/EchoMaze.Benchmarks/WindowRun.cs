@@ -39,11 +39,15 @@ public sealed class WindowRun : IDisposable
     private readonly InputAdapter input = new();
     private readonly ProjectileLoad? load;
     private readonly HostLoop loop;
+    private readonly DirectoryInfo dataFolder;
     private int frames;
 
     public WindowRun(int stage, WindowLoad what, int width, int height, AntiAliasing antiAliasing = AntiAliasing.Off)
     {
-        Engine = new GameEngine { CatchHookExceptions = true };
+        // An empty data folder that exists, as the host makes it for a new player: a missing one would send
+        // the first load down an error path that the game never takes.
+        dataFolder = Directory.CreateTempSubdirectory("echomaze-window-");
+        Engine = new GameEngine(dataFolder: dataFolder.FullName) { CatchHookExceptions = true };
         window = GameWindow.TryOpen("EchoMaze (window benchmark)", WindowMode.Windowed, vsync: false, antiAliasing, out string? error)
             ?? throw new InvalidOperationException(error);
         if (width != GameWindow.Width || height != GameWindow.Height)
@@ -188,5 +192,13 @@ public sealed class WindowRun : IDisposable
         renderer.Dispose();
         font.Dispose();
         window.Dispose();
+        try
+        {
+            dataFolder.Delete(recursive: true);
+        }
+        catch (IOException)
+        {
+            // A temporary folder left behind is harmless.
+        }
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -33,6 +34,31 @@ public sealed class RampCollider : Collider
         float x = Extent(size.X * scale.X) * 0.5f * MathF.Sign(scale.X == 0 ? 1 : scale.X);
         float y = Extent(size.Y * scale.Y) * 0.5f;
         float z = Extent(size.Z * scale.Z) * 0.5f;
+        // A point cloud works out its mass and inertia by sampling its surface when it is made, about a third
+        // of a millisecond each, and a large stage has dozens of stairs of one size. A clone shares the
+        // corners and copies what was worked out, so it is the same shape, made a hundred times faster.
+        if (Prototypes.TryGetValue((x, y, z), out var prototype))
+        {
+            return prototype.Clone();
+        }
+
+        prototype = Wedge(x, y, z);
+        if (Prototypes.Count < MaxPrototypes)
+        {
+            Prototypes.TryAdd((x, y, z), prototype);
+        }
+
+        return prototype.Clone();
+    }
+
+    /// <summary>Wedges already worked out, by their half extents; never handed out themselves, only cloned.</summary>
+    private static readonly ConcurrentDictionary<(float X, float Y, float Z), PointCloudShape> Prototypes = new();
+
+    // Ramps come in a handful of sizes; odd sizes beyond this many are simply made each time.
+    private const int MaxPrototypes = 64;
+
+    private static PointCloudShape Wedge(float x, float y, float z)
+    {
         ReadOnlySpan<JVector> corners =
         [
             new(-x, -y, -z), new(-x, -y, z),

@@ -59,6 +59,37 @@ public class RaycastTests
     }
 
     [Fact]
+    public void Many_ramps_of_a_few_sizes_each_keep_their_own_slope_and_place()
+    {
+        // Ramps of one size share the work of their shape: each must still slope its own way where it stands.
+        var f = new PhysicsFixture();
+        var ramps = new List<(RampCollider Ramp, float Distance)>();
+        for (int i = 0; i < 8; i++)
+        {
+            var go = new GameObject("ramp " + i);
+            go.Transform.Position = new Vector3(i * 4, 0, 0);
+            bool mirrored = i % 2 == 1, tall = i >= 4;
+            var ramp = go.AddComponent<RampCollider>();
+            ramp.Size = new Vector3(2, tall ? 2 : 1, 2);
+            if (mirrored)
+            {
+                go.Transform.LocalScale = new Vector3(-1, 1, 1);
+            }
+
+            // Half a metre up the slope's +x side: a quarter of the height above the middle, or below it mirrored.
+            float height = (tall ? 2 : 1) * (mirrored ? -0.25f : 0.25f);
+            ramps.Add((ramp, 10 - height));
+        }
+
+        foreach (var (ramp, distance) in ramps)
+        {
+            var hit = Assert.Single(f.World.RaycastAll(ramp.Transform.Position + new Vector3(0.5f, 10, 0), -Vector3.UnitY));
+            Assert.Same(ramp, hit.Collider);
+            Assert.Equal(distance, hit.Distance, 0.01f);
+        }
+    }
+
+    [Fact]
     public void A_ray_through_several_colliders_returns_them_all_nearest_first()
     {
         var f = new PhysicsFixture();
