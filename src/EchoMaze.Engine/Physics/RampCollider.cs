@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -37,25 +36,39 @@ public sealed class RampCollider : Collider
         // A point cloud works out its mass and inertia by sampling its surface when it is made, about a third
         // of a millisecond each, and a large stage has dozens of stairs of one size. A clone shares the
         // corners and copies what was worked out, so it is the same shape, made a hundred times faster.
-        if (Prototypes.TryGetValue((x, y, z), out var prototype))
-        {
-            return prototype.Clone();
-        }
-
-        prototype = Wedge(x, y, z);
-        if (Prototypes.Count < MaxPrototypes)
-        {
-            Prototypes.TryAdd((x, y, z), prototype);
-        }
-
-        return prototype.Clone();
+        return PrototypeOf(x, y, z).Clone();
     }
 
     /// <summary>Wedges already worked out, by their half extents; never handed out themselves, only cloned.</summary>
-    private static readonly ConcurrentDictionary<(float X, float Y, float Z), PointCloudShape> Prototypes = new();
+    private static readonly List<Prototype> Prototypes = [];
 
     // Ramps come in a handful of sizes; odd sizes beyond this many are simply made each time.
     private const int MaxPrototypes = 64;
+
+    private static PointCloudShape PrototypeOf(float x, float y, float z)
+    {
+        // Worlds of parallel tests build ramps at once. A short list of objects, not a dictionary keyed by a
+        // value tuple: the precompiled game would compile such a dictionary at its first use, in the middle of a
+        // stage build.
+        lock (Prototypes)
+        {
+            foreach (var p in Prototypes)
+            {
+                if (p.X == x && p.Y == y && p.Z == z)
+                {
+                    return p.Shape;
+                }
+            }
+
+            var shape = Wedge(x, y, z);
+            if (Prototypes.Count < MaxPrototypes)
+            {
+                Prototypes.Add(new Prototype(x, y, z, shape));
+            }
+
+            return shape;
+        }
+    }
 
     private static PointCloudShape Wedge(float x, float y, float z)
     {
@@ -67,4 +80,6 @@ public sealed class RampCollider : Collider
         ];
         return new PointCloudShape(corners);
     }
+
+    private sealed record Prototype(float X, float Y, float Z, PointCloudShape Shape);
 }
