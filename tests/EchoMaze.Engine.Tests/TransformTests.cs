@@ -268,6 +268,64 @@ public sealed class TransformTests
         Assert.True(child.HierarchyChangeStamp > child.ChangeStamp);
     }
 
+    [Theory]
+    [InlineData("grandparent position")]
+    [InlineData("grandparent rotation")]
+    [InlineData("grandparent scale")]
+    [InlineData("parent moved under another")]
+    [InlineData("grandparent moved under another")]
+    [InlineData("own local position")]
+    [InlineData("own rotation")]
+    public void World_values_read_before_a_change_up_the_chain_are_worked_out_again_after_it(string change)
+    {
+        var other = new GameObject("Other").Transform;
+        other.Position = new Vector3(-4, 1, 2);
+        other.Rotation = Quat.Yaw(-35);
+        var grandparent = new GameObject("Grandparent").Transform;
+        var parent = new GameObject("Parent").Transform;
+        var child = new GameObject("Child").Transform;
+        parent.SetParent(grandparent, worldPositionStays: false);
+        child.SetParent(parent, worldPositionStays: false);
+        grandparent.Position = new Vector3(1, 2, 3);
+        parent.LocalPosition = new Vector3(0, 1, 2);
+        parent.LocalRotation = Quat.Yaw(30);
+        child.LocalPosition = new Vector3(0.5f, 0, 1);
+        // Fill whatever is kept of the world values.
+        _ = (child.Position, child.Rotation, child.LocalToWorldMatrix, child.InverseTransformPoint(Vector3.One), parent.Position);
+
+        switch (change)
+        {
+            case "grandparent position": grandparent.Position += new Vector3(3, 0, -1); break;
+            case "grandparent rotation": grandparent.Rotation = Quat.Euler(new Vector3(10, 50, 0)); break;
+            case "grandparent scale": grandparent.LocalScale = new Vector3(2, 1, 0.5f); break;
+            case "parent moved under another": parent.SetParent(other, worldPositionStays: false); break;
+            case "grandparent moved under another": grandparent.SetParent(other, worldPositionStays: false); break;
+            case "own local position": child.LocalPosition = new Vector3(-1, 2, 0); break;
+            default: child.Rotation = Quat.Yaw(90); break;
+        }
+
+        static Matrix4x4 WorldOf(Transform t)
+        {
+            var local = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+            return t.Parent is null ? local : local * WorldOf(t.Parent);
+        }
+
+        Assert.Equal(WorldOf(child), child.LocalToWorldMatrix);
+        Assert.Equal(Vector3.Transform(child.LocalPosition, child.Parent!.LocalToWorldMatrix), child.Position);
+        var rotation = child.LocalRotation;
+        for (var t = child.Parent; t is not null; t = t.Parent)
+        {
+            rotation = Quaternion.Normalize(t.LocalRotation * rotation);
+        }
+
+        Assert.True(Quaternion.Dot(rotation, child.Rotation) > 0.99999f);
+        Assert.Equal(child.LocalPosition.X, child.Parent.InverseTransformPoint(child.Position).X, 4);
+        // Setting the world position goes through the parent's current inverse.
+        child.Position = new Vector3(7, 8, 9);
+        Assert.Equal(7, child.Position.X, 3);
+        Assert.Equal(9, child.Position.Z, 3);
+    }
+
     [Fact]
     public void Reading_the_pose_leaves_the_change_stamp_alone()
     {

@@ -44,6 +44,12 @@ public sealed class GameObject
 
     public IReadOnlyList<Component> Components => components;
 
+    /// <summary>
+    /// Every hook that any component ever added to this object has: contacts skip the many objects (stones)
+    /// where nothing listens without walking their components.
+    /// </summary>
+    internal ComponentHooks HooksOfComponents { get; private set; }
+
     public bool CompareTag(string tag) => Tag == tag;
 
     /// <summary>Adds a component. Its creation step runs at once if the object is active and not being built.</summary>
@@ -61,6 +67,7 @@ public sealed class GameObject
         }
 
         components.Add(component);
+        HooksOfComponents |= component.Hooks;
         Engine.RegisterComponent(component);
         return component;
     }

@@ -14,6 +14,16 @@ public sealed class Transform
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
 
+    // World values worked out from the parent chain, each with the HierarchyChangeStamp it was worked out
+    // at: any change up the chain makes a newer stamp. A thousand projectiles under one pool object
+    // otherwise inverted the pool's matrix for every move.
+    private long matrixStamp = -1;
+    private Matrix4x4 matrix;
+    private long inverseStamp = -1;
+    private Matrix4x4 inverseMatrix;
+    private long rotationStamp = -1;
+    private Quaternion rotation;
+
     internal Transform(GameObject gameObject) => GameObject = gameObject;
 
     public GameObject GameObject { get; }
@@ -97,10 +107,17 @@ public sealed class Transform
     {
         get
         {
-            var local = Matrix4x4.CreateScale(localScale)
-                * Matrix4x4.CreateFromQuaternion(localRotation)
-                * Matrix4x4.CreateTranslation(localPosition);
-            return Parent is null ? local : local * Parent.LocalToWorldMatrix;
+            long stamp = HierarchyChangeStamp;
+            if (stamp != matrixStamp)
+            {
+                var local = Matrix4x4.CreateScale(localScale)
+                    * Matrix4x4.CreateFromQuaternion(localRotation)
+                    * Matrix4x4.CreateTranslation(localPosition);
+                matrix = Parent is null ? local : local * Parent.LocalToWorldMatrix;
+                matrixStamp = stamp;
+            }
+
+            return matrix;
         }
     }
 
@@ -115,15 +132,46 @@ public sealed class Transform
                 return;
             }
 
-            Matrix4x4.Invert(Parent.LocalToWorldMatrix, out var inverse);
-            LocalPosition = Vector3.Transform(value, inverse);
+            LocalPosition = Vector3.Transform(value, Parent.WorldToLocalMatrix);
         }
     }
 
     public Quaternion Rotation
     {
-        get => Parent is null ? localRotation : Quaternion.Normalize(Parent.Rotation * localRotation);
+        get
+        {
+            if (Parent is null)
+            {
+                return localRotation;
+            }
+
+            long stamp = HierarchyChangeStamp;
+            if (stamp != rotationStamp)
+            {
+                rotation = Quaternion.Normalize(Parent.Rotation * localRotation);
+                rotationStamp = stamp;
+            }
+
+            return rotation;
+        }
+
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
+    }
+
+    /// <summary>The inverse of <see cref="LocalToWorldMatrix"/> (not a number throughout when there is none).</summary>
+    internal Matrix4x4 WorldToLocalMatrix
+    {
+        get
+        {
+            long stamp = HierarchyChangeStamp;
+            if (stamp != inverseStamp)
+            {
+                Matrix4x4.Invert(LocalToWorldMatrix, out inverseMatrix);
+                inverseStamp = stamp;
+            }
+
+            return inverseMatrix;
+        }
     }
 
     /// <summary>Product of the scales up the chain (ignores skew from rotated, non-uniform parents).</summary>
@@ -186,11 +234,7 @@ public sealed class Transform
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
 
-    public Vector3 InverseTransformPoint(Vector3 world)
-    {
-        Matrix4x4.Invert(LocalToWorldMatrix, out var inverse);
-        return Vector3.Transform(world, inverse);
-    }
+    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocalMatrix);
 
     /// <summary>Turns the transform so that its forward axis points at <paramref name="target"/>.</summary>
     public void LookAt(Vector3 target) => Rotation = Quat.LookRotation(target - Position, Vector3.UnitY);

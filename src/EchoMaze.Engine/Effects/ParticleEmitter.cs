@@ -168,6 +168,8 @@ public sealed class ParticleEmitter : Component
     private void UpdateParticles(float dt)
     {
         var gravity = Gravity;
+        float growth = EndSizeFactor - 1;
+        bool fadeOut = FadeOut;
         for (int i = 0; i < alive;)
         {
             ref var p = ref particles[i];
@@ -182,8 +184,8 @@ public sealed class ParticleEmitter : Component
             p.Velocity += gravity * dt;
             p.Position += p.Velocity * dt;
             float t = p.Age / p.Lifetime;
-            p.Size = p.StartSize * (1 + ((EndSizeFactor - 1) * t));
-            p.Color = FadeOut ? p.StartColor.WithAlpha(p.StartColor.A * (1 - t)) : p.StartColor;
+            p.Size = p.StartSize * (1 + (growth * t));
+            p.Color = fadeOut ? p.StartColor.WithAlpha(p.StartColor.A * (1 - t)) : p.StartColor;
             i++;
         }
     }
@@ -220,13 +222,13 @@ public sealed class ParticleEmitter : Component
         int byRate = (int)Math.Floor(emitDebt);
         emitDebt -= byRate;
         count += byRate;
-        for (int i = 0; i < count; i++)
+        if (count > 0)
         {
-            Spawn();
+            SpawnMany(count);
         }
     }
 
-    private void Spawn()
+    private void SpawnMany(int count)
     {
         if (particles.Length != maxParticles)
         {
@@ -234,19 +236,19 @@ public sealed class ParticleEmitter : Component
             alive = 0;
         }
 
-        if (alive >= particles.Length)
+        int room = particles.Length - alive;
+        if (room <= 0)
         {
             return;
         }
 
-        var rotation = Transform.Rotation;
-        var axis = Vector3.Transform(Direction == Vector3.Zero ? Vector3.UnitY : Vector3.Normalize(Direction), rotation);
-        var velocity = RandomInCone(axis, Math.Clamp(SpreadAngle, 0, 180) * MathF.PI / 180f) * StartSpeed;
-        var offset = EmitRadius > 0 ? RandomInCone(Vector3.UnitY, MathF.PI) * EmitRadius * MathF.Cbrt(random.Value) : Vector3.Zero;
-        particles[alive++] = new Particle
+        // What every particle of this emission shares is worked out once.
+        var axis = Vector3.Transform(Direction == Vector3.Zero ? Vector3.UnitY : Vector3.Normalize(Direction), Transform.Rotation);
+        var cone = new Cone(axis, Math.Clamp(SpreadAngle, 0, 180) * MathF.PI / 180f);
+        var ball = EmitRadius > 0 ? new Cone(Vector3.UnitY, MathF.PI) : default;
+        var origin = Transform.Position;
+        var template = new Particle
         {
-            Position = Transform.Position + offset,
-            Velocity = velocity,
             Size = StartSize,
             StartSize = StartSize,
             Color = StartColor,
@@ -254,17 +256,46 @@ public sealed class ParticleEmitter : Component
             Age = 0,
             Lifetime = StartLifetime > 0 ? StartLifetime : 0,
         };
+        float speed = StartSpeed;
+        float emitRadius = EmitRadius;
+        for (int i = Math.Min(count, room); i > 0; i--)
+        {
+            var velocity = RandomIn(cone) * speed;
+            var offset = emitRadius > 0 ? RandomIn(ball) * emitRadius * MathF.Cbrt(random.Value) : Vector3.Zero;
+            var particle = template;
+            particle.Position = origin + offset;
+            particle.Velocity = velocity;
+            particles[alive++] = particle;
+        }
     }
 
-    /// <summary>A unit vector uniformly spread over the cap of half-angle <paramref name="halfAngle"/> round <paramref name="axis"/>.</summary>
-    private Vector3 RandomInCone(Vector3 axis, float halfAngle)
+    /// <summary>A unit vector uniformly spread over the cap of <paramref name="cone"/>.</summary>
+    private Vector3 RandomIn(in Cone cone)
     {
-        float cosTheta = 1 - (random.Value * (1 - MathF.Cos(halfAngle)));
+        float cosTheta = 1 - (random.Value * cone.OneMinusCos);
         float sinTheta = MathF.Sqrt(Math.Max(0, 1 - (cosTheta * cosTheta)));
         float phi = random.Value * 2 * MathF.PI;
-        var helper = MathF.Abs(axis.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX;
-        var u = Vector3.Normalize(Vector3.Cross(helper, axis));
-        var v = Vector3.Cross(axis, u);
-        return (axis * cosTheta) + (((u * MathF.Cos(phi)) + (v * MathF.Sin(phi))) * sinTheta);
+        return (cone.Axis * cosTheta) + (((cone.U * MathF.Cos(phi)) + (cone.V * MathF.Sin(phi))) * sinTheta);
+    }
+
+    /// <summary>A cap of half-angle <c>halfAngle</c> round <see cref="Axis"/>, with two axes across it.</summary>
+    private readonly struct Cone
+    {
+        public Cone(Vector3 axis, float halfAngle)
+        {
+            Axis = axis;
+            OneMinusCos = 1 - MathF.Cos(halfAngle);
+            var helper = MathF.Abs(axis.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX;
+            U = Vector3.Normalize(Vector3.Cross(helper, axis));
+            V = Vector3.Cross(axis, U);
+        }
+
+        public Vector3 Axis { get; }
+
+        public float OneMinusCos { get; }
+
+        public Vector3 U { get; }
+
+        public Vector3 V { get; }
     }
 }

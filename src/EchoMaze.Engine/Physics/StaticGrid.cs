@@ -22,6 +22,9 @@ internal sealed class StaticGrid
     private const float Margin = 1e-3f;
 
     private ColliderShape[] shapes = [];
+    private Collider[] colliders = [];
+    private GameObject[] objects = [];
+    private Rigidbody?[] owners = [];
     private JBoundingBox[] boxes = [];
     private JVector[] positions = [];
     private JQuaternion[] orientations = [];
@@ -46,6 +49,12 @@ internal sealed class StaticGrid
     public void MarkDirty() => Dirty = true;
 
     public ColliderShape Shape(int entry) => shapes[entry];
+
+    public Collider Collider(int entry) => colliders[entry];
+
+    /// <summary>Whether a trigger on <paramref name="triggerObject"/> with <paramref name="triggerOwner"/> may meet the shape.</summary>
+    public bool IsPairable(int entry, Collider trigger, GameObject triggerObject, Rigidbody? triggerOwner) =>
+        colliders[entry] != trigger && objects[entry] != triggerObject && (triggerOwner is null || triggerOwner != owners[entry]);
 
     public ref readonly JVector Position(int entry) => ref positions[entry];
 
@@ -79,6 +88,9 @@ internal sealed class StaticGrid
             var body = shape.RigidBody;
             int i = count++;
             shapes[i] = shape;
+            colliders[i] = c;
+            objects[i] = c.GameObject;
+            owners[i] = c.Binding.Owner;
             boxes[i] = shape.WorldBoundingBox;
             positions[i] = body.Position;
             orientations[i] = body.Orientation;
@@ -208,6 +220,9 @@ internal sealed class StaticGrid
 
         int size = Math.Max(capacity, shapes.Length * 2);
         Array.Resize(ref shapes, size);
+        Array.Resize(ref colliders, size);
+        Array.Resize(ref objects, size);
+        Array.Resize(ref owners, size);
         Array.Resize(ref boxes, size);
         Array.Resize(ref positions, size);
         Array.Resize(ref orientations, size);

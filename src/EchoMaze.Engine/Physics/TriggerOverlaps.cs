@@ -1,5 +1,6 @@
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 
 namespace EchoMaze.Engine;
 
@@ -15,6 +16,8 @@ internal sealed class TriggerOverlaps
     private readonly List<IDynamicTreeProxy> candidates = [];
     private readonly List<FoundPair> found = [];
     private int[] hits = new int[16];
+    private BodyShape[] bodies = new BodyShape[16];
+    private int bodyCount;
 
     public TriggerOverlaps(JitterMirror mirror) => this.mirror = mirror;
 
@@ -26,6 +29,19 @@ internal sealed class TriggerOverlaps
         if (grid.Dirty)
         {
             grid.Rebuild(mirror.Statics);
+        }
+
+        // The shapes on bodies stay put during the pass: their boxes are read once, not once per trigger.
+        bodyCount = 0;
+        foreach (var c in mirror.BodyShapes)
+        {
+            if (bodyCount == bodies.Length)
+            {
+                Array.Resize(ref bodies, bodyCount * 2);
+            }
+
+            var shape = c.Binding.Shape!;
+            bodies[bodyCount++] = new BodyShape(c, shape, shape.WorldBoundingBox, c.GameObject, c.Binding.Owner);
         }
 
         foreach (var trigger in mirror.Triggers)
@@ -62,39 +78,41 @@ internal sealed class TriggerOverlaps
         var shape = b.PlainShape!;
         var position = b.PlainPosition;
         var orientation = b.PlainOrientation;
+        var triggerObject = trigger.GameObject;
+        var triggerOwner = b.Owner;
         float radius = shape is SphereShape sphere ? sphere.Radius : -1;
         int n = grid.Query(box, ref hits);
         for (int k = 0; k < n; k++)
         {
             int entry = hits[k];
-            var other = grid.Shape(entry);
-            if (!IsPairable(trigger, other.Collider))
+            if (!grid.IsPairable(entry, trigger, triggerObject, triggerOwner))
             {
                 continue;
             }
 
             int verdict = radius >= 0 ? grid.ClassifySphere(entry, position, radius) : 0;
             if (verdict < 0
-                || (verdict == 0 && NarrowPhase.Overlap(shape, other, orientation, grid.Orientation(entry), position, grid.Position(entry))))
+                || (verdict == 0 && NarrowPhase.Overlap(shape, grid.Shape(entry), orientation, grid.Orientation(entry), position, grid.Position(entry))))
             {
-                found.Add(FoundPair.Of(trigger, other.Collider));
+                found.Add(FoundPair.Of(trigger, grid.Collider(entry)));
             }
         }
 
-        foreach (var c in mirror.BodyShapes)
+        for (int k = 0; k < bodyCount; k++)
         {
-            var other = c.Binding.Shape!;
-            if (!StaticGrid.Meets(other.WorldBoundingBox, box) || !IsPairable(trigger, c))
+            ref readonly var other = ref bodies[k];
+            if (!StaticGrid.Meets(other.Box, box) || other.Collider == trigger || other.Object == triggerObject
+                || (triggerOwner is not null && triggerOwner == other.Owner))
             {
                 continue;
             }
 
-            var otherBody = other.RigidBody;
+            var otherBody = other.Shape.RigidBody;
             var otherOrientation = otherBody.Orientation;
             var otherPosition = otherBody.Position;
-            if (NarrowPhase.Overlap(shape, other, orientation, otherOrientation, position, otherPosition))
+            if (NarrowPhase.Overlap(shape, other.Shape, orientation, otherOrientation, position, otherPosition))
             {
-                found.Add(FoundPair.Of(trigger, c));
+                found.Add(FoundPair.Of(trigger, other.Collider));
             }
         }
     }
@@ -121,4 +139,7 @@ internal sealed class TriggerOverlaps
             }
         }
     }
+
+    /// <summary>A shape on a body as the pass meets it: its collider, box, object and body.</summary>
+    private readonly record struct BodyShape(Collider Collider, ColliderShape Shape, JBoundingBox Box, GameObject Object, Rigidbody? Owner);
 }

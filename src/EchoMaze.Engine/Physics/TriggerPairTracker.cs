@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace EchoMaze.Engine;
 
 /// <summary>
@@ -19,7 +22,7 @@ internal abstract class TriggerPairTracker<TCollider>
     private readonly List<TriggerEvent> enters = [];
     private readonly List<TriggerEvent> stays = [];
     private readonly List<TriggerEvent> exits = [];
-    private readonly HashSet<long> foundKeys = [];
+    private int step;
 
     protected TriggerPairTracker(GameEngine engine) => this.engine = engine;
 
@@ -52,23 +55,41 @@ internal abstract class TriggerPairTracker<TCollider>
     {
         FlushExits();
 
-        found.Sort(static (p, q) => p.Key.CompareTo(q.Key));
+        // Sorted, a pair found twice lies next to itself; a pair seen in this step carries its stamp, so the
+        // pairs that ended are the active ones without it.
+        var sorted = CollectionsMarshal.AsSpan(found);
+        sorted.Sort(static (p, q) => p.Key.CompareTo(q.Key));
         enters.Clear();
         stays.Clear();
         exits.Clear();
-        foundKeys.Clear();
-        foreach (var p in found)
+        int stamp = ++step;
+        long previous = 0;
+        for (int i = 0; i < sorted.Length; i++)
         {
-            if (foundKeys.Add(p.Key))
+            ref readonly var p = ref sorted[i];
+            long key = p.Key;
+            if (i > 0 && key == previous)
             {
-                var e = new TriggerEvent(p.Key, p.A, p.B, GenerationOf(p.A), GenerationOf(p.B), BodyObjectOf(p.A), BodyObjectOf(p.B));
-                (active.ContainsKey(p.Key) ? stays : enters).Add(e);
+                continue;
+            }
+
+            previous = key;
+            var e = new TriggerEvent(key, p.A, p.B, GenerationOf(p.A), GenerationOf(p.B), BodyObjectOf(p.A), BodyObjectOf(p.B));
+            ref var pair = ref CollectionsMarshal.GetValueRefOrNullRef(active, key);
+            if (Unsafe.IsNullRef(ref pair))
+            {
+                enters.Add(e);
+            }
+            else
+            {
+                pair.SeenInStep = stamp;
+                stays.Add(e);
             }
         }
 
         foreach (var (key, pair) in active)
         {
-            if (!foundKeys.Contains(key))
+            if (pair.SeenInStep != stamp)
             {
                 exits.Add(ExitEvent(key, pair));
             }
@@ -80,7 +101,7 @@ internal abstract class TriggerPairTracker<TCollider>
         {
             if (IsCurrent(e))
             {
-                active[e.Key] = new ActivePair(e.A, e.B, e.BodyA, e.BodyB);
+                active[e.Key] = new ActivePair(e.A, e.B, e.BodyA, e.BodyB) { SeenInStep = stamp };
                 PairKeysOf(e.A).Add(e.Key);
                 PairKeysOf(e.B).Add(e.Key);
                 Send(e, Phase.Enter);
@@ -184,14 +205,14 @@ internal abstract class TriggerPairTracker<TCollider>
     private void SendTo(GameObject target, TCollider other, Phase phase)
     {
         // An object on its way out gets no more contacts; the other side still hears the pair end.
-        if (!target.IsAlive || target.IsDestroying)
+        var hook = Hook;
+        if (!target.IsAlive || target.IsDestroying || (target.HooksOfComponents & hook) == 0)
         {
             return;
         }
 
         var list = target.Components;
         int count = ReachesComponentsAddedMidDispatch ? int.MaxValue : list.Count;
-        var hook = Hook;
         for (int i = 0; i < count && i < list.Count; i++)
         {
             var c = list[i];
@@ -218,7 +239,11 @@ internal abstract class TriggerPairTracker<TCollider>
     }
 
     /// <summary>A pair that overlaps, with the body objects that heard its enter: they hear its exit too.</summary>
-    private readonly record struct ActivePair(TCollider A, TCollider B, GameObject? BodyA, GameObject? BodyB);
+    private record struct ActivePair(TCollider A, TCollider B, GameObject? BodyA, GameObject? BodyB)
+    {
+        /// <summary>The latest step that found the pair.</summary>
+        public int SeenInStep { get; set; }
+    }
 
     /// <summary>One hook to send: the pair, the placements it was found with, and the bodies' objects at that time.</summary>
     private readonly record struct TriggerEvent(long Key, TCollider A, TCollider B, int GenerationA, int GenerationB, GameObject? BodyA, GameObject? BodyB);

@@ -48,6 +48,51 @@ public class TriggerTests
     }
 
     [Fact]
+    public void A_listener_added_to_an_object_that_had_none_hears_its_pairs_from_then_on()
+    {
+        var f = new PhysicsFixture();
+        var stone = PhysicsFixture.Box("stone", Vector3.Zero, new Vector3(2, 2, 2));
+        var shot = PhysicsFixture.Projectile("shot", new Vector3(-1.5f, 0, 0), 0.2f);
+        shot.AddComponent<Mover>().PerStep = new Vector3(0.2f, 0, 0);
+        f.Host.Step(5);
+
+        var late = stone.AddComponent<TriggerLog>();
+        f.Host.Step(30);
+
+        // In the stone since the third step: it hears the stays while the shot crosses, then the exit.
+        Assert.Equal(0, late.Enters);
+        Assert.InRange(late.Stays, 5, 20);
+        Assert.Equal(["exit shot"], late.Events.Where(e => !e.StartsWith("stay", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Two_body_triggers_that_find_each_other_get_one_enter_and_one_exit()
+    {
+        var f = new PhysicsFixture();
+        var logs = new List<TriggerLog>();
+        for (int i = 0; i < 2; i++)
+        {
+            // They pass each other just clear of a touch of their capsules.
+            var body = PhysicsFixture.Character("body" + i, new Vector3(i * 6, 0, i * 1.2f));
+            var reach = body.GameObject.AddComponent<SphereCollider>();
+            reach.Radius = 1.5f;
+            reach.IsTrigger = true;
+            logs.Add(body.GameObject.AddComponent<TriggerLog>());
+            body.GameObject.AddComponent<Walker>().Direction = new Vector2(i == 0 ? 1 : -1, 0);
+        }
+
+        f.Host.Step(60);
+
+        // Each reach meets the other body's capsule and reach, and the two reaches find their pair from both sides.
+        foreach (var log in logs)
+        {
+            Assert.Equal(log.Enters, log.Exits);
+            Assert.Equal(3, log.Enters);
+            Assert.True(log.Stays > 10);
+        }
+    }
+
+    [Fact]
     public void A_body_that_falls_asleep_inside_a_trigger_stays_inside()
     {
         var f = new PhysicsFixture();
