@@ -168,8 +168,8 @@ public class DrawListTests
         // The far pane comes first and shares its mesh's run with the glitter in front of it.
         Assert.Equal([5, 4, 1], runs.Select(r => r.Count));
         Assert.Equal([40f, 29f, 27f, 25f, 23f], Zs(runs[0]));
-        // Within a group each mesh's shapes stay far to near.
-        Assert.Equal([30f, 28f, 26f, 24f], Zs(runs[1]));
+        // Within a group each mesh's shapes stay far to near (the glows' discs stand at their near poles).
+        Assert.Equal([29.75f, 27.75f, 25.75f, 23.75f], Zs(runs[1]));
         Assert.Equal([5f], Zs(runs[2]));
 
         float[] Zs(DrawRun run) => [.. Enumerable.Range(run.Start, run.Count).Select(i => list.Items[i].Distance)];
@@ -190,7 +190,7 @@ public class DrawListTests
         // between each two a bullet's glows of three sizes, a box of glitter and a few sparks: in exact
         // far-to-near order this would be about two hundred runs.
         var engine = new GameEngine();
-        MeshShape[] large = [MeshShape.Box, MeshShape.Disc, MeshShape.Sphere, MeshShape.Cylinder];
+        MeshShape[] large = [MeshShape.Box, MeshShape.Cone, MeshShape.Sphere, MeshShape.Cylinder];
         int shapes = 0;
         for (int i = 0; i < 40; i++)
         {
@@ -266,12 +266,15 @@ public class DrawListTests
 
     [Theory]
     [InlineData(1f, 0.4f, 1f, 10f, true)] // a bullet's glow
+    [InlineData(1f, 1f, 1f, 10f, true)] // a bullet's core
     [InlineData(0.7f, 0.32f, 1f, 10f, true)] // a breath shot's haze
+    [InlineData(0.85f, 1f, 1f, 10f, true)] // a breath shot's core
     [InlineData(0.15f, 0.5f, 1f, 10f, false)] // a companion's head: shaded, so still a ball
-    [InlineData(1f, 1f, 1f, 10f, false)] // solid
+    [InlineData(0.8f, 1f, 1f, 10f, false)] // a spider's eye
+    [InlineData(0f, 1f, 1f, 10f, false)] // a plain ball
     [InlineData(1f, 0.4f, 1.5f, 10f, false)] // an egg, not a ball
     [InlineData(1f, 0.4f, 1f, 0.8f, false)] // the camera inside its reach
-    public void See_through_glowing_balls_are_drawn_as_discs_facing_the_camera_that_cover_the_balls_outline(
+    public void Glowing_balls_are_drawn_as_round_sparks_facing_the_camera_that_cover_the_balls_outline(
         float emission, float alpha, float stretch, float distance, bool disc)
     {
         var engine = new GameEngine();
@@ -289,6 +292,7 @@ public class DrawListTests
 
         var item = Assert.Single(list.Items.ToArray());
         Assert.Equal(disc, item.Key == MeshKey.SparkQuad);
+        Assert.Equal(disc || alpha < 1, list.OpaqueRunCount == 0);
         if (disc)
         {
             Assert.Equal(emission, item.Emission);
@@ -301,6 +305,31 @@ public class DrawListTests
             float halfWidth = DrawList.Edges(item.World).X / 2;
             Assert.Equal(MathF.Asin(0.26f / distance), MathF.Atan(halfWidth / (distance - 0.26f)), 4);
         }
+    }
+
+    [Fact]
+    public void A_shadow_is_drawn_after_the_faded_floor_it_lies_on_and_before_what_flies_over_it()
+    {
+        // The camera looks down on a spider's shadow on a faded floor stone; shots fly over the shadow's
+        // far half and its near half.
+        var engine = new GameEngine();
+        var camera = new Vector3(0, 10, -8);
+        Shape("faded floor", new Vector3(0, -1.01f, 0), alpha: 0.28f).Size = new Vector3(2);
+        var shadow = Shape("shadow", Vector3.Zero, alpha: 0.3f);
+        shadow.Shape = MeshShape.Disc;
+        shadow.Size = new Vector3(5.2f, 0.01f, 4.6f);
+        var far = Shape("shot over the far half", new Vector3(0, 1, 2), alpha: 0.6f);
+        far.Shape = MeshShape.Cone;
+        far.Size = new Vector3(0.3f);
+        var near = Shape("shot over the near half", new Vector3(0, 1, -2), alpha: 0.6f);
+        near.Shape = MeshShape.Cone;
+        near.Size = new Vector3(0.3f);
+
+        var list = new DrawList();
+        list.Gather(engine, DrawView.Unbounded(camera));
+
+        Assert.Equal([MeshShape.Box, MeshShape.Disc, MeshShape.Cone, MeshShape.Cone], list.Transparent.Select(static i => i.Shape));
+        Assert.Equal(3, list.Runs.Count);
     }
 
     [Fact]

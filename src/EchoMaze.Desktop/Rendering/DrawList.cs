@@ -19,8 +19,11 @@ public sealed class DrawList
     /// <summary>See-through shapes at least this large (bounding radius in metres) keep their exact place in the order.</summary>
     public const float OrderedRadius = 0.75f;
 
-    /// <summary>See-through balls glowing at least this much are drawn as camera-facing discs.</summary>
-    public const float GlowEmission = 0.5f;
+    /// <summary>
+    /// Balls whose light and shade show at most this much (the share their emission leaves to shading,
+    /// times their alpha) look flat: camera-facing round discs draw them.
+    /// </summary>
+    public const float FlatShading = 0.15f;
 
     /// <summary>Most runs the see-through pass takes, unless it holds more meshes than this.</summary>
     public const int MaxSeeThroughRuns = 20;
@@ -33,7 +36,9 @@ public sealed class DrawList
     private readonly List<float> transparentRadius = [];
     private readonly List<Vector3> transparentDisc = [];
     private readonly List<DrawItem> layered = [];
-    private readonly List<Vector3> largeDiscs = [];
+    private readonly List<(Vector3 Disc, int Layer, int Shadow)> largeDiscs = [];
+    private readonly List<int> afterShadow = [];
+    private readonly List<(int Shadow, int Index)> shadowCovers = [];
     private readonly List<int> layerOf = [];
     private readonly List<int> layerStarts = [];
     private readonly List<(float Distance, int Index)> keys = [];
@@ -44,6 +49,7 @@ public sealed class DrawList
     private readonly List<int> itemKinds = [];
     private DrawItem[] items = new DrawItem[256];
     private Matrix4x4 facing = Matrix4x4.Identity;
+    private Vector3 camera;
     private readonly List<DrawRun> runs = [];
 
     /// <summary>Every item of the frame in draw order: the solid runs first, then the see-through ones.</summary>
@@ -72,6 +78,7 @@ public sealed class DrawList
     public void Gather(GameEngine engine, in DrawView view, StaticBatch? batch = null)
     {
         facing = Matrix4x4.CreateFromQuaternion(Quaternion.Normalize(view.Rotation));
+        camera = view.Position;
         opaque.Clear();
         transparent.Clear();
         transparentRadius.Clear();
@@ -153,9 +160,9 @@ public sealed class DrawList
 
         float distance = Vector3.Distance(position, view.Position);
         var edges = Edges(world);
-        if (r.Transparent && IsGlowBall(r, edges) && distance > 2 * edges.X)
+        if (IsFlatBall(r, edges) && distance > 2 * edges.X)
         {
-            AddTransparent(GlowDisc(r, edges.X / 2, position, distance, view), radius, view);
+            AddTransparent(FlatDisc(r, edges.X / 2, position, distance), radius, view);
             return;
         }
 
@@ -173,23 +180,25 @@ public sealed class DrawList
     }
 
     /// <summary>
-    /// A see-through ball that glows is mostly its own flat colour at one alpha: on screen a round disc.
-    /// A camera-facing spark draws it with two triangles instead of a sphere's dozens.
+    /// A ball that glows (a bullet's core and glow, a breath shot's haze) shows hardly any light and shade:
+    /// on screen it is a round disc of its colour. A camera-facing spark draws it with two triangles
+    /// instead of a sphere's dozens, with the see-through shapes, solid ones at full alpha.
     /// </summary>
-    private static bool IsGlowBall(MeshRenderer r, Vector3 edges) =>
-        r.Shape == MeshShape.Sphere && r.Emission >= GlowEmission
+    private static bool IsFlatBall(MeshRenderer r, Vector3 edges) =>
+        r.Shape == MeshShape.Sphere && (1 - Math.Clamp(r.Emission, 0, 1)) * r.Color.A <= FlatShading
         && MathF.Abs(edges.X - edges.Y) <= 0.01f * edges.X && MathF.Abs(edges.X - edges.Z) <= 0.01f * edges.X;
 
     /// <summary>
-    /// The disc a glowing ball shows: standing at the ball's near pole, so that it lies over whatever the
-    /// ball holds (a bullet's core shows through its glow), and as wide as the ball's outline seen from there.
+    /// The disc a flat ball shows: standing at the ball's near pole, so that it lies over whatever the
+    /// ball holds (a bullet's core shows through its glow) and is ordered by it, and as wide as the
+    /// ball's outline seen from there.
     /// </summary>
-    private DrawItem GlowDisc(MeshRenderer r, float ballRadius, Vector3 centre, float distance, in DrawView view)
+    private DrawItem FlatDisc(MeshRenderer r, float ballRadius, Vector3 centre, float distance)
     {
-        var front = centre + ((view.Position - centre) * (ballRadius / distance));
+        var front = centre + ((camera - centre) * (ballRadius / distance));
         float width = 2 * ballRadius * MathF.Sqrt((distance - ballRadius) / (distance + ballRadius));
         var world = Matrix4x4.CreateScale(width) * facing * Matrix4x4.CreateTranslation(front);
-        return new DrawItem(MeshKey.SparkQuad, world, r.Color, Math.Clamp(r.Emission, 0, 1), distance);
+        return new DrawItem(MeshKey.SparkQuad, world, r.Color, Math.Clamp(r.Emission, 0, 1), distance - ballRadius);
     }
 
     private void AddParticles(ParticleEmitter emitter, in DrawView view)
@@ -230,32 +239,47 @@ public sealed class DrawList
 
         keys.Sort(static (a, b) => a.Distance != b.Distance ? b.Distance.CompareTo(a.Distance) : a.Index.CompareTo(b.Index));
 
-        // Layer 0 lies behind the farthest large shape; each large shape opens the next layer, which also
-        // holds the small ones in front of it that cover a large shape on screen. Small ones that cover
-        // none can go anywhere: they join the farthest layer, drawn before any large one.
+        // Layer 0 lies behind the farthest large shape; each large shape (and each shadow) opens the next
+        // layer, which also holds the small ones in front of it that cover a large shape on screen. Small
+        // ones that cover none can go anywhere: they join the farthest layer, drawn before any large one.
+        // A shadow lies on the ground under what flies over it, yet its centre may be nearer than a shot
+        // over its far half: what covers a shadow is drawn after it, so the shadow never darkens it.
         largeDiscs.Clear();
-        foreach (var (_, index) in keys)
+        int layer = 0;
+        for (int i = 0; i < keys.Count; i++)
         {
+            int index = keys[i].Index;
             if (IsLarge(index))
             {
-                largeDiscs.Add(transparentDisc[index]);
+                largeDiscs.Add((transparentDisc[index], ++layer, IsShadow(index) ? i : -1));
             }
         }
 
         layerOf.Clear();
-        int layer = 0;
-        foreach (var (_, index) in keys)
+        afterShadow.Clear();
+        shadowCovers.Clear();
+        layer = 0;
+        for (int i = 0; i < keys.Count; i++)
         {
+            int index = keys[i].Index;
             if (IsLarge(index))
             {
-                layer++;
-                layerOf.Add(layer);
+                layerOf.Add(++layer);
+                afterShadow.Add(-1);
+                continue;
             }
-            else
+
+            var (small, shadow) = LayerOfSmall(transparentDisc[index], layer);
+            layerOf.Add(small);
+            afterShadow.Add(shadow);
+            if (shadow >= 0)
             {
-                layerOf.Add(CoversLarge(transparentDisc[index]) ? layer : 0);
+                shadowCovers.Add((shadow, i));
             }
         }
+
+        // By the shadow they follow, in order.
+        shadowCovers.Sort();
 
         int layers = layer + 1;
         int firstItem = ItemCount, firstRun = runs.Count;
@@ -273,20 +297,33 @@ public sealed class DrawList
         }
     }
 
-    private bool IsLarge(int index) => transparentRadius[index] >= OrderedRadius && !transparent[index].Key.Spark;
+    private bool IsLarge(int index) => (transparentRadius[index] >= OrderedRadius || IsShadow(index)) && !transparent[index].Key.Spark;
 
-    private bool CoversLarge(Vector3 disc)
+    /// <summary>See-through flat discs are the shadows under bodies.</summary>
+    private bool IsShadow(int index) => transparent[index].Key is { Shape: MeshShape.Disc, Spark: false };
+
+    /// <summary>
+    /// The layer of a small see-through shape that lies in <paramref name="layer"/> by its distance, and
+    /// the place in the order of the nearer shadow it covers that it must follow (−1: none).
+    /// </summary>
+    private (int Layer, int AfterShadow) LayerOfSmall(Vector3 disc, int layer)
     {
-        foreach (var large in largeDiscs)
+        bool covers = false;
+        int shadowLayer = layer, shadowAt = -1;
+        foreach (var (large, largeLayer, shadow) in largeDiscs)
         {
             float reach = disc.Z + large.Z;
             if (Vector2.DistanceSquared(new Vector2(disc.X, disc.Y), new Vector2(large.X, large.Y)) < reach * reach)
             {
-                return true;
+                covers = true;
+                if (shadow >= 0 && largeLayer > shadowLayer)
+                {
+                    (shadowLayer, shadowAt) = (largeLayer, shadow);
+                }
             }
         }
 
-        return false;
+        return covers ? (shadowLayer, shadowAt) : (0, -1);
     }
 
     /// <summary>Appends the sorted see-through items with their <paramref name="layers"/> layers taken in <paramref name="bands"/> bands, each grouped by mesh.</summary>
@@ -315,11 +352,22 @@ public sealed class DrawList
             layered.Add(default);
         }
 
+        // A small shape that covers a shadow nearer than itself goes right after that shadow.
+        int next = 0;
         for (int i = 0; i < keys.Count; i++)
         {
-            int band = BandOf(layerOf[i], layers, bands);
-            layered[layerStarts[band]++] = transparent[keys[i].Index];
+            if (afterShadow[i] < 0)
+            {
+                Place(i);
+            }
+
+            for (; next < shadowCovers.Count && shadowCovers[next].Shadow == i; next++)
+            {
+                Place(shadowCovers[next].Index);
+            }
         }
+
+        void Place(int i) => layered[layerStarts[BandOf(layerOf[i], layers, bands)]++] = transparent[keys[i].Index];
 
         // layerStarts[b] now holds the end of band b.
         int from = 0;
