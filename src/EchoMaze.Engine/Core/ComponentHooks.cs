@@ -16,6 +16,11 @@ internal enum ComponentHooks
     LateUpdate = 4,
     Triggers = 8,
     Triggers2D = 16,
+
+    /// <summary>Overrides OnTriggerStay itself: stays, a pair's every step, skip the components that do not.</summary>
+    TriggerStay = 32,
+
+    TriggerStay2D = 64,
 }
 
 internal static class ComponentHookTable
@@ -49,11 +54,21 @@ internal static class ComponentHookTable
             hooks |= ComponentHooks.Triggers;
         }
 
+        if (Overrides(type, "OnTriggerStay", collider))
+        {
+            hooks |= ComponentHooks.TriggerStay;
+        }
+
         Type[] collider2D = [typeof(Collider2D)];
         if (Overrides(type, "OnTriggerEnter2D", collider2D) || Overrides(type, "OnTriggerStay2D", collider2D)
             || Overrides(type, "OnTriggerExit2D", collider2D))
         {
             hooks |= ComponentHooks.Triggers2D;
+        }
+
+        if (Overrides(type, "OnTriggerStay2D", collider2D))
+        {
+            hooks |= ComponentHooks.TriggerStay2D;
         }
 
         return hooks;

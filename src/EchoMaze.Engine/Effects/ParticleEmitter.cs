@@ -163,7 +163,13 @@ public sealed class ParticleEmitter : Component
         Stop();
     }
 
-    protected internal override void LateUpdate() => Simulate(Time.DeltaTime);
+    protected internal override void LateUpdate()
+    {
+        // Time.DeltaTime, read from the emitter's own engine: the static access point looks the engine up
+        // twice, and a thousand emitters run every frame.
+        var clock = GameObject.Engine.Clock;
+        Simulate(clock.InFixedStep ? clock.FixedDeltaTime : clock.DeltaTime);
+    }
 
     private void UpdateParticles(float dt)
     {

@@ -23,6 +23,8 @@ internal abstract class TriggerPairTracker<TCollider>
     private readonly List<TriggerEvent> stays = [];
     private readonly List<TriggerEvent> exits = [];
     private int step;
+    private long[] sortKeys = new long[64];
+    private int[] sortOrder = new int[64];
 
     protected TriggerPairTracker(GameEngine engine) => this.engine = engine;
 
@@ -38,6 +40,9 @@ internal abstract class TriggerPairTracker<TCollider>
 
     /// <summary>The component hook flag that says a component listens to these contacts.</summary>
     protected abstract ComponentHooks Hook { get; }
+
+    /// <summary>The flag of the components that override the stay hook; stays skip the others, whose hook does nothing.</summary>
+    protected abstract ComponentHooks StayHook { get; }
 
     /// <summary>
     /// Whether a component added to an object while its contacts are being sent hears them in the same
@@ -55,25 +60,36 @@ internal abstract class TriggerPairTracker<TCollider>
     {
         FlushExits();
 
-        // Sorted, a pair found twice lies next to itself; a pair seen in this step carries its stamp, so the
-        // pairs that ended are the active ones without it.
-        var sorted = CollectionsMarshal.AsSpan(found);
-        sorted.Sort(static (p, q) => p.Key.CompareTo(q.Key));
+        // Sorted by key (as plain numbers, the cheap way), a pair found twice lies next to itself; a pair seen
+        // in this step carries its stamp, so the pairs that ended are the active ones without it.
+        var all = CollectionsMarshal.AsSpan(found);
+        int n = all.Length;
+        if (sortKeys.Length < n)
+        {
+            sortKeys = new long[Math.Max(n, sortKeys.Length * 2)];
+            sortOrder = new int[sortKeys.Length];
+        }
+
+        for (int i = 0; i < n; i++)
+        {
+            sortKeys[i] = all[i].Key;
+            sortOrder[i] = i;
+        }
+
+        Array.Sort(sortKeys, sortOrder, 0, n);
         enters.Clear();
         stays.Clear();
         exits.Clear();
         int stamp = ++step;
-        long previous = 0;
-        for (int i = 0; i < sorted.Length; i++)
+        for (int i = 0; i < n; i++)
         {
-            ref readonly var p = ref sorted[i];
-            long key = p.Key;
-            if (i > 0 && key == previous)
+            long key = sortKeys[i];
+            if (i > 0 && key == sortKeys[i - 1])
             {
                 continue;
             }
 
-            previous = key;
+            ref readonly var p = ref all[sortOrder[i]];
             var e = new TriggerEvent(key, p.A, p.B, GenerationOf(p.A), GenerationOf(p.B), BodyObjectOf(p.A), BodyObjectOf(p.B));
             ref var pair = ref CollectionsMarshal.GetValueRefOrNullRef(active, key);
             if (Unsafe.IsNullRef(ref pair))
@@ -205,7 +221,7 @@ internal abstract class TriggerPairTracker<TCollider>
     private void SendTo(GameObject target, TCollider other, Phase phase)
     {
         // An object on its way out gets no more contacts; the other side still hears the pair end.
-        var hook = Hook;
+        var hook = phase == Phase.Stay ? StayHook : Hook;
         if (!target.IsAlive || target.IsDestroying || (target.HooksOfComponents & hook) == 0)
         {
             return;

@@ -5,6 +5,8 @@ internal sealed class TriggerTracker(GameEngine engine) : TriggerPairTracker<Col
 {
     protected override ComponentHooks Hook => ComponentHooks.Triggers;
 
+    protected override ComponentHooks StayHook => ComponentHooks.TriggerStay;
+
     public static long KeyOf(Collider a, Collider b) => KeyOf(a.Binding.Id, b.Binding.Id);
 
     protected override List<long> PairKeysOf(Collider collider) => collider.Binding.PairKeys;

@@ -9,6 +9,8 @@ internal sealed class TriggerTracker2D(GameEngine engine) : TriggerPairTracker<C
 {
     protected override ComponentHooks Hook => ComponentHooks.Triggers2D;
 
+    protected override ComponentHooks StayHook => ComponentHooks.TriggerStay2D;
+
     protected override bool ReachesComponentsAddedMidDispatch => true;
 
     public static long KeyOf(Collider2D a, Collider2D b) => KeyOf(a.Id, b.Id);

@@ -66,6 +66,21 @@ public class TriggerTests
     }
 
     [Fact]
+    public void A_component_that_only_listens_for_stays_hears_every_stay_and_one_that_only_listens_for_enters_hears_none()
+    {
+        var f = new PhysicsFixture();
+        var zone = PhysicsFixture.Box("zone", Vector3.Zero, new Vector3(2, 2, 2), trigger: true);
+        var stays = zone.AddComponent<StayCounter>();
+        var enters = zone.AddComponent<EnterCounter>();
+        PhysicsFixture.Character("body", new Vector3(0, -0.8f, 0));
+
+        f.Host.Step(10);
+
+        Assert.Equal(9, stays.Count);
+        Assert.Equal(1, enters.Count);
+    }
+
+    [Fact]
     public void Two_body_triggers_that_find_each_other_get_one_enter_and_one_exit()
     {
         var f = new PhysicsFixture();
@@ -329,4 +344,20 @@ public class TriggerTests
         Assert.Equal(meets, log.Events.Contains("enter target"));
         _ = target;
     }
+}
+
+/// <summary>Counts stays only, the one hook it overrides.</summary>
+internal sealed class StayCounter : Component
+{
+    public int Count { get; private set; }
+
+    protected internal override void OnTriggerStay(Collider other) => Count++;
+}
+
+/// <summary>Counts enters only.</summary>
+internal sealed class EnterCounter : Component
+{
+    public int Count { get; private set; }
+
+    protected internal override void OnTriggerEnter(Collider other) => Count++;
 }
