@@ -45,12 +45,23 @@ internal static class UiPainter
         Rl.DrawRectangleRounded(rect, UiGeometry.Roundness(rect, radius), CornerSegments, colour);
     }
 
-    /// <summary>A shadow under a rounded rectangle: darkest under it, fading out over <paramref name="blur"/> pixels.</summary>
-    public static void RoundedShadow(Rectangle rect, float radius, float blur, Vector2 offset, float strength) =>
-        SoftShadow(new RoundedOutline(rect with { X = rect.X + offset.X, Y = rect.Y + offset.Y }, radius), blur, strength);
+    /// <summary>
+    /// A shadow under a rounded rectangle: darkest under it, fading out over <paramref name="blur"/> pixels.
+    /// Where the shape casting it is drawn solid over it, the shadow is hidden: outlines at least
+    /// <paramref name="hiddenInside"/> pixels inside the shadow's own shape and all within them are left
+    /// out (0 or less draws the whole shadow).
+    /// </summary>
+    public static void RoundedShadow(Rectangle rect, float radius, float blur, Vector2 offset, float strength, float hiddenInside = 0) =>
+        SoftShadow(new RoundedOutline(rect with { X = rect.X + offset.X, Y = rect.Y + offset.Y }, radius), blur, strength, hiddenInside);
 
-    public static void CircleShadow(Vector2 centre, float radius, float blur, Vector2 offset, float strength) =>
-        SoftShadow(new CircleOutline(centre + offset, radius, RingSegments(radius + (blur / 2))), blur, strength);
+    public static void CircleShadow(Vector2 centre, float radius, float blur, Vector2 offset, float strength, float hiddenInside = 0) =>
+        SoftShadow(new CircleOutline(centre + offset, radius, RingSegments(radius + (blur / 2))), blur, strength, hiddenInside);
+
+    /// <summary>
+    /// How far inside its own outline a shadow is hidden by a solid shape of the same outline drawn over
+    /// it, <paramref name="shift"/> pixels away from it: a pixel of margin for how edges round.
+    /// </summary>
+    public static float HiddenInside(float shift) => MathF.Abs(shift) + 1;
 
     /// <summary>
     /// How dark a soft shadow is along its outlines, outermost first: how far each reaches past the shape
@@ -72,8 +83,11 @@ internal static class UiPainter
         return ((blur / 2) - (blur * t), strength * t * t * (3 - (2 * t)));
     }
 
-    /// <summary>Bands of blended opacity between the profile's outlines, then the inside at full strength.</summary>
-    private static void SoftShadow<T>(in T shape, float blur, float strength)
+    /// <summary>
+    /// Bands of blended opacity between the profile's outlines, then the inside at full strength; once an
+    /// outline lies <paramref name="hiddenInside"/> pixels inside the shape, what it encloses is not drawn.
+    /// </summary>
+    private static void SoftShadow<T>(in T shape, float blur, float strength, float hiddenInside)
         where T : struct, IOutline
     {
         if (strength <= 0)
@@ -98,6 +112,11 @@ internal static class UiPainter
             if (k > 0)
             {
                 Band(outer, outerAlpha, inner, alpha);
+            }
+
+            if (hiddenInside > 0 && -grow >= hiddenInside)
+            {
+                return;
             }
 
             var swap = outer;

@@ -13,9 +13,20 @@ namespace EchoMaze.Desktop;
 public sealed class UiShapesPass : IOverlayPass
 {
     private readonly UiFont font;
+    private const float ImageCorner = 14;
+    private const float PanelCorner = 22;
+
     private readonly TextLayoutCache layouts = new();
+    private readonly List<UIElement> shown = [];
+    private readonly UiCover cover = new();
 
     public UiShapesPass(UiFont font) => this.font = font;
+
+    /// <summary>
+    /// Whether what a later solid element hides is left out (the default). Off, every element is drawn
+    /// whole: the same picture at a higher price, for the tests to compare.
+    /// </summary>
+    internal bool LeaveOutHidden { get; init; } = true;
 
     /// <summary>Tells which button is held down, to draw it pushed in; none when unset.</summary>
     public Func<UIButton?>? PressedButton { get; set; }
@@ -24,18 +35,28 @@ public sealed class UiShapesPass : IOverlayPass
     {
         var window = new Vector2(width, height);
         var pressed = PressedButton?.Invoke();
+        shown.Clear();
+        cover.Clear();
         var components = engine.Components;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is not UIElement element || !element.IsActiveAndEnabled)
+            if (components[i] is UIElement { IsActiveAndEnabled: true } element)
             {
-                continue;
-            }
+                if (LeaveOutHidden)
+                {
+                    AddCover(element, shown.Count, window, ReferenceEquals(element, pressed));
+                }
 
-            switch (element)
+                shown.Add(element);
+            }
+        }
+
+        for (int i = 0; i < shown.Count; i++)
+        {
+            switch (shown[i])
             {
                 case UIImage image:
-                    DrawImage(image, window);
+                    DrawImage(image, window, i);
                     break;
                 case UIButton button:
                     DrawButton(button, window, ReferenceEquals(button, pressed));
@@ -47,7 +68,51 @@ public sealed class UiShapesPass : IOverlayPass
         }
     }
 
-    private static void DrawImage(UIImage image, Vector2 window)
+    /// <summary>Notes what the element paints solid, for the elements under it to leave out.</summary>
+    private void AddCover(UIElement element, int order, Vector2 window, bool pushed)
+    {
+        switch (element)
+        {
+            case UIImage image when Solid(image.Color):
+                var rect = UiGeometry.PixelRect(image, window);
+                float unit = UiGeometry.LengthScale(image, window);
+                switch (image.Shape)
+                {
+                    case UIShape.Rectangle:
+                        cover.AddRect(order, rect);
+                        break;
+                    case UIShape.RoundedRectangle:
+                        cover.AddRounded(order, rect, ImageCorner * unit);
+                        break;
+                    case UIShape.Panel:
+                        cover.AddRounded(order, rect, PanelCorner * unit);
+                        break;
+                }
+
+                break;
+            case UIButton button when Solid(button.Color):
+                var (face, depth) = ButtonFace(button, window, pushed);
+                if (button.Round)
+                {
+                    // The square inside the circle.
+                    float half = MathF.Min(face.Width, face.Height) / 2 / MathF.Sqrt(2);
+                    var centre = UiGeometry.Center(face);
+                    cover.AddRect(order, new Rectangle(centre.X - half, centre.Y - half, 2 * half, 2 * half));
+                }
+                else
+                {
+                    float radius = ButtonCorner(face, UiGeometry.LengthScale(button, window));
+                    cover.AddRounded(order, face, radius);
+                    cover.AddRounded(order, face with { Y = face.Y + depth }, radius);
+                }
+
+                break;
+        }
+    }
+
+    private static bool Solid(Color colour) => SceneRenderer.ToRaylib(colour).A == 255;
+
+    private void DrawImage(UIImage image, Vector2 window, int order)
     {
         var rect = UiGeometry.PixelRect(image, window);
         float unit = UiGeometry.LengthScale(image, window);
@@ -57,10 +122,17 @@ public sealed class UiShapesPass : IOverlayPass
         switch (image.Shape)
         {
             case UIShape.Rectangle:
-                UiPainter.Rounded(rect, 0, colour);
+                if (colour.A > 0)
+                {
+                    foreach (var piece in cover.Uncovered(order, rect))
+                    {
+                        UiPainter.Rounded(piece, 0, colour);
+                    }
+                }
+
                 break;
             case UIShape.RoundedRectangle:
-                UiPainter.Rounded(rect, 14 * unit, colour);
+                UiPainter.Rounded(rect, ImageCorner * unit, colour);
                 break;
             case UIShape.Circle:
                 UiPainter.Circle(centre, radius, colour);
@@ -75,11 +147,14 @@ public sealed class UiShapesPass : IOverlayPass
     }
 
     /// <summary>A dialog card: a wide soft shadow, the fill, and a thin light rim that lifts it off the scene.</summary>
-    private static void DrawPanel(Rectangle rect, float unit, Raylib_cs.Color fill)
+    private void DrawPanel(Rectangle rect, float unit, Raylib_cs.Color fill)
     {
-        float radius = 22 * unit;
+        float radius = PanelCorner * unit;
         float alpha = fill.A / 255f;
-        UiPainter.RoundedShadow(rect, radius, 28 * unit, new Vector2(0, 8 * unit), 0.6f * alpha);
+        var offset = new Vector2(0, 8 * unit);
+        // A solid card hides the middle of its own shadow.
+        float hidden = fill.A == 255 && LeaveOutHidden ? UiPainter.HiddenInside(offset.Y) : 0;
+        UiPainter.RoundedShadow(rect, radius, 28 * unit, offset, 0.6f * alpha, hidden);
         UiPainter.Rounded(rect, radius, fill);
         var rim = UiPainter.WithAlpha(new Raylib_cs.Color(255, 255, 255, 255), 0.55f * alpha);
         Raylib_cs.Raylib.DrawRectangleRoundedLinesEx(
@@ -88,16 +163,8 @@ public sealed class UiShapesPass : IOverlayPass
 
     private void DrawButton(UIButton button, Vector2 window, bool pushed)
     {
-        var rect = UiGeometry.PixelRect(button, window);
+        var (rect, depth) = ButtonFace(button, window, pushed);
         float unit = UiGeometry.LengthScale(button, window);
-        float depth = 5 * unit;
-        if (pushed)
-        {
-            // Pushed in: the face sinks onto its lip, and everything on it moves down with it.
-            rect = rect with { Y = rect.Y + (depth * 0.8f) };
-            depth *= 0.2f;
-        }
-
         DrawButtonBody(button, rect, unit, depth);
         var centre = UiGeometry.Center(rect);
 
@@ -139,11 +206,28 @@ public sealed class UiShapesPass : IOverlayPass
         }
     }
 
+    /// <summary>Where the button's face is drawn and how deep its lip shows below it.</summary>
+    private static (Rectangle Face, float Depth) ButtonFace(UIButton button, Vector2 window, bool pushed)
+    {
+        var rect = UiGeometry.PixelRect(button, window);
+        float depth = 5 * UiGeometry.LengthScale(button, window);
+        if (pushed)
+        {
+            // Pushed in: the face sinks onto its lip, and everything on it moves down with it.
+            rect = rect with { Y = rect.Y + (depth * 0.8f) };
+            depth *= 0.2f;
+        }
+
+        return (rect, depth);
+    }
+
+    private static float ButtonCorner(Rectangle face, float unit) => MathF.Min(18 * unit, MathF.Min(face.Width, face.Height) / 2);
+
     /// <summary>
     /// The button's face with its lip and shadow, all as see-through as its colour: an invisible button
     /// (a whole-window click catcher) draws nothing.
     /// </summary>
-    private static void DrawButtonBody(UIButton button, Rectangle rect, float unit, float depth)
+    private void DrawButtonBody(UIButton button, Rectangle rect, float unit, float depth)
     {
         float alpha = Math.Clamp(button.Color.A, 0, 1);
         if (alpha <= 0)
@@ -157,19 +241,21 @@ public sealed class UiShapesPass : IOverlayPass
         var centre = UiGeometry.Center(rect);
         var lift = new Vector2(0, depth);
         var shadowOffset = new Vector2(0, depth + (3 * unit));
+        // A solid lip hides the middle of the shadow, which lies a little lower.
+        float hidden = fill.A == 255 && LeaveOutHidden ? UiPainter.HiddenInside(shadowOffset.Y - depth) : 0;
 
         if (button.Round)
         {
             float radius = MathF.Min(rect.Width, rect.Height) / 2;
-            UiPainter.CircleShadow(centre, radius, 16 * unit, shadowOffset, 0.5f * alpha);
+            UiPainter.CircleShadow(centre, radius, 16 * unit, shadowOffset, 0.5f * alpha, hidden);
             UiPainter.Circle(centre + lift, radius, lip);
             UiPainter.Circle(centre, radius, fill);
             UiPainter.Circle(centre - new Vector2(0, radius * 0.18f), radius * 0.78f, gloss);
         }
         else
         {
-            float radius = MathF.Min(18 * unit, MathF.Min(rect.Width, rect.Height) / 2);
-            UiPainter.RoundedShadow(rect, radius, 16 * unit, shadowOffset, 0.5f * alpha);
+            float radius = ButtonCorner(rect, unit);
+            UiPainter.RoundedShadow(rect, radius, 16 * unit, shadowOffset, 0.5f * alpha, hidden);
             UiPainter.Rounded(rect with { Y = rect.Y + depth }, radius, lip);
             UiPainter.Rounded(rect, radius, fill);
             // The sheen keeps to the top edge, at most as deep as on a one-line button, so that it does not

@@ -5,12 +5,13 @@ using Rl = Raylib_cs.Raylib;
 namespace EchoMaze.Desktop.Tests;
 
 /// <summary>
-/// Drawing a frame of a screen the player sits on allocates nothing once the screen has been drawn a
-/// while: every drawn frame's garbage adds up to collections that stall the picture. Allocation is
-/// counted on the drawing thread, so the figure is exact and the same on every run.
+/// The screens the player sits on, drawn in the tests' real window. Drawing a steady frame allocates
+/// nothing: every drawn frame's garbage adds up to collections that stall the picture (allocation is
+/// counted on the drawing thread, so the figure is exact and the same on every run). What the UI
+/// leaves out as hidden under solid elements leaves the picture exactly as it was.
 /// </summary>
 [Collection(RealWindowCollection.Name)]
-public sealed class DrawnFrameAllocationTests(SharedWindow shared)
+public sealed class ScreenDrawingTests(SharedWindow shared)
 {
     public enum Screen
     {
@@ -80,6 +81,60 @@ public sealed class DrawnFrameAllocationTests(SharedWindow shared)
             LocalizeText.Override = null;
         }
     }
+
+    [Theory]
+    [InlineData(Screen.LevelUpDialog, "ja")]
+    [InlineData(Screen.PausePanel, "en")]
+    [InlineData(Screen.PlayHud, "ja")]
+    [InlineData(Screen.MissionDialog, "en")]
+    public void Leaving_out_what_solid_elements_hide_keeps_the_picture_exactly(Screen screen, string language)
+    {
+        Assert.True(shared.Window is not null, shared.Error);
+        LocalizeText.Override = language;
+        try
+        {
+            var engine = new GameEngine(new MemoryPreferences()) { CatchHookExceptions = true };
+            engine.Prefs.SetInt(SceneHandler.FinishTutorialKey, 1);
+            using var font = UiFont.Load(UiFont.BundledPath, TextCodepoints.ForGame(), engine.Log);
+            using var renderer = new SceneRenderer();
+            ScreenState.Of(engine).Size = new(GameWindow.Width, GameWindow.Height);
+            GameScenes.RegisterAll(engine);
+            Open(engine, screen);
+            engine.Step(1 / 60.0);
+            // A button held down is drawn pushed in, with its lip and shadow moved.
+            var pushed = engine.FindAll<UIButton>().FirstOrDefault(static b => b.IsActiveAndEnabled && b.Color.A >= 1);
+
+            byte[] Picture(bool leaveOut)
+            {
+                renderer.Overlays.Clear();
+                renderer.Overlays.Add(new UiShapesPass(font) { LeaveOutHidden = leaveOut, PressedButton = () => pushed });
+                Rl.BeginDrawing();
+                renderer.Render(engine, GameWindow.Width, GameWindow.Height);
+                var (_, _, rgba) = ScreenCapture.Grab();
+                Rl.EndDrawing();
+                return rgba;
+            }
+
+            // The first pictures after a load still settle (the merged maze, faded walls).
+            for (int i = 0; i < 5; i++)
+            {
+                Picture(leaveOut: true);
+            }
+
+            var whole = Picture(leaveOut: false);
+            Assert.True(Differing(whole, Picture(leaveOut: false)) == 0, $"{screen}: the same frame drawn twice differs; nothing to compare");
+            int differing = Differing(whole, Picture(leaveOut: true));
+
+            Assert.True(differing == 0, $"{screen}: {differing} pixels differ");
+        }
+        finally
+        {
+            LocalizeText.Override = null;
+        }
+    }
+
+    private static int Differing(byte[] a, byte[] b) =>
+        Enumerable.Range(0, a.Length / 4).Count(p => a[p * 4] != b[p * 4] || a[(p * 4) + 1] != b[(p * 4) + 1] || a[(p * 4) + 2] != b[(p * 4) + 2]);
 
     private static long Draw(SceneRenderer renderer, GameEngine engine)
     {
