@@ -268,7 +268,7 @@ public class DrawListTests
     [InlineData(1f, 0.4f, 1f, 10f, true)] // a bullet's glow
     [InlineData(1f, 1f, 1f, 10f, true)] // a bullet's core
     [InlineData(0.7f, 0.32f, 1f, 10f, true)] // a breath shot's haze
-    [InlineData(0.85f, 1f, 1f, 10f, true)] // a breath shot's core
+    [InlineData(0.85f, 1f, 1f, 10f, false)] // a breath shot's core: a little shaded
     [InlineData(0.15f, 0.5f, 1f, 10f, false)] // a companion's head: shaded, so still a ball
     [InlineData(0.8f, 1f, 1f, 10f, false)] // a spider's eye
     [InlineData(0f, 1f, 1f, 10f, false)] // a plain ball
@@ -291,19 +291,24 @@ public class DrawListTests
         list.Gather(engine, DrawView.Unbounded(camera) with { Rotation = turn });
 
         var item = Assert.Single(list.Items.ToArray());
-        Assert.Equal(disc, item.Key == MeshKey.SparkQuad);
+        Assert.Equal(disc, item.Key == MeshKey.SparkDome);
         Assert.Equal(disc || alpha < 1, list.OpaqueRunCount == 0);
         if (disc)
         {
             Assert.Equal(emission, item.Emission);
             Assert.Equal(ball.Color, item.Color);
-            // It stands at the ball's near pole, so it lies over what the ball holds, facing the camera...
-            Assert.Equal(0f, Vector3.Distance(item.Position, ball.Transform.Position - (direction * 0.26f)), 3);
+            // Its rim stands across the ball's centre, facing the camera, and it is ordered by the ball's
+            // near pole, to lie over what the ball holds.
+            Assert.Equal(ball.Transform.Position, item.Position);
+            Assert.Equal(distance - 0.26f, item.Distance, 4);
             var normal = Vector3.Normalize(Vector3.TransformNormal(-Vector3.UnitZ, item.World));
             Assert.Equal(1f, Vector3.Dot(normal, Vector3.Transform(-Vector3.UnitZ, turn)), 3);
+            // Its middle rises to the near pole, so walls the ball pokes into hide it as they hid the ball...
+            var apex = Vector3.Transform(new Vector3(0, 0, -0.5f), item.World);
+            Assert.Equal(0f, Vector3.Distance(apex, ball.Transform.Position - (Vector3.Transform(Vector3.UnitZ, turn) * 0.26f)), 3);
             // ... and it is as wide, seen from the camera, as the ball's outline.
             float halfWidth = DrawList.Edges(item.World).X / 2;
-            Assert.Equal(MathF.Asin(0.26f / distance), MathF.Atan(halfWidth / (distance - 0.26f)), 4);
+            Assert.Equal(MathF.Asin(0.26f / distance), MathF.Atan(halfWidth / distance), 4);
         }
     }
 

@@ -132,4 +132,35 @@ public class ShapeMeshBuilderTests
 
         Assert.All(mesh.Positions, p => Assert.Equal(0.5f, MathF.Max(MathF.Abs(p.X), MathF.Max(MathF.Abs(p.Y), MathF.Abs(p.Z))), 5));
     }
+
+    [Fact]
+    public void The_dome_spark_covers_its_whole_round_cut_and_rises_to_a_point_towards_the_camera()
+    {
+        var dome = ShapeMeshBuilder.Dome();
+
+        // The cut keeps texture coordinates within the circle of radius 0.5 round the middle; every point
+        // of that circle must lie on a triangle, and the coordinates follow the positions as on the quad.
+        for (int i = 0; i < 64; i++)
+        {
+            float t = 2 * MathF.PI * i / 64;
+            var p = new Vector2(0.5f * MathF.Cos(t), 0.5f * MathF.Sin(t));
+            Assert.Contains(Enumerable.Range(0, dome.TriangleCount), k => Inside(p, k));
+        }
+
+        Assert.All(Enumerable.Range(0, dome.VertexCount), i =>
+            Assert.Equal(new Vector2(dome.Positions[i].X, dome.Positions[i].Y) + new Vector2(0.5f), dome.TexCoords[i]));
+        Assert.Equal(-0.5f, dome.Positions.Min(static p => p.Z));
+        Assert.Equal(0f, dome.Positions.Max(static p => p.Z));
+
+        bool Inside(Vector2 p, int triangle)
+        {
+            var (a, b, c) = (At(triangle * 3), At((triangle * 3) + 1), At((triangle * 3) + 2));
+            float d1 = Cross(b - a, p - a), d2 = Cross(c - b, p - b), d3 = Cross(a - c, p - c);
+            return (d1 >= -1e-6f && d2 >= -1e-6f && d3 >= -1e-6f) || (d1 <= 1e-6f && d2 <= 1e-6f && d3 <= 1e-6f);
+        }
+
+        Vector2 At(int index) => new(dome.Positions[dome.Indices[index]].X, dome.Positions[dome.Indices[index]].Y);
+
+        static float Cross(Vector2 u, Vector2 v) => (u.X * v.Y) - (u.Y * v.X);
+    }
 }

@@ -23,7 +23,7 @@ public sealed class DrawList
     /// Balls whose light and shade show at most this much (the share their emission leaves to shading,
     /// times their alpha) look flat: camera-facing round discs draw them.
     /// </summary>
-    public const float FlatShading = 0.15f;
+    public const float FlatShading = 0.1f;
 
     /// <summary>Most runs the see-through pass takes, unless it holds more meshes than this.</summary>
     public const int MaxSeeThroughRuns = 20;
@@ -189,16 +189,16 @@ public sealed class DrawList
         && MathF.Abs(edges.X - edges.Y) <= 0.01f * edges.X && MathF.Abs(edges.X - edges.Z) <= 0.01f * edges.X;
 
     /// <summary>
-    /// The disc a flat ball shows: standing at the ball's near pole, so that it lies over whatever the
-    /// ball holds (a bullet's core shows through its glow) and is ordered by it, and as wide as the
-    /// ball's outline seen from there.
+    /// The spark a flat ball shows: as wide as its outline, its rim across the ball's centre and its middle
+    /// at the near pole (<see cref="MeshKey.SparkDome"/>), so that walls and floors the ball pokes into hide
+    /// it as they hid the ball; ordered by the near pole, so that it lies over whatever the ball holds (a
+    /// bullet's core shows through its glow).
     /// </summary>
     private DrawItem FlatDisc(MeshRenderer r, float ballRadius, Vector3 centre, float distance)
     {
-        var front = centre + ((camera - centre) * (ballRadius / distance));
-        float width = 2 * ballRadius * MathF.Sqrt((distance - ballRadius) / (distance + ballRadius));
-        var world = Matrix4x4.CreateScale(width) * facing * Matrix4x4.CreateTranslation(front);
-        return new DrawItem(MeshKey.SparkQuad, world, r.Color, Math.Clamp(r.Emission, 0, 1), distance - ballRadius);
+        float width = 2 * ballRadius * distance / MathF.Sqrt((distance * distance) - (ballRadius * ballRadius));
+        var world = Matrix4x4.CreateScale(width, width, 2 * ballRadius) * facing * Matrix4x4.CreateTranslation(centre);
+        return new DrawItem(MeshKey.SparkDome, world, r.Color, Math.Clamp(r.Emission, 0, 1), distance - ballRadius);
     }
 
     private void AddParticles(ParticleEmitter emitter, in DrawView view)

@@ -21,6 +21,9 @@ public readonly record struct MeshKey(MeshShape Shape, MeshDetail Detail, int Va
 
     public static readonly MeshKey SparkQuad = new(MeshShape.Disc, MeshDetail.Low, 0, Spark: true);
 
+    /// <summary>A spark with depth: a low dome bulging towards the camera, for glowing balls.</summary>
+    public static readonly MeshKey SparkDome = new(MeshShape.Disc, MeshDetail.Low, 1, Spark: true);
+
     /// <summary>
     /// The key of a shape drawn at a detail; the cap height only matters for capsules, the edge lengths
     /// in metres only for boxes.
@@ -66,7 +69,7 @@ public readonly record struct MeshKey(MeshShape Shape, MeshDetail Detail, int Va
     {
         if (Spark)
         {
-            return ShapeMeshBuilder.Quad();
+            return Variant == SparkDome.Variant ? ShapeMeshBuilder.Dome() : ShapeMeshBuilder.Quad();
         }
 
         int segments = SegmentsOf(Detail);

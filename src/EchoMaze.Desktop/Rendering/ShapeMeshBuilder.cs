@@ -44,6 +44,35 @@ public static class ShapeMeshBuilder
         return m;
     }
 
+    /// <summary>
+    /// A spark with the depth of the ball it stands for: an octagon in the x–y plane just round the unit
+    /// circle, rising to a point at z = −0.5 in the middle (towards the camera), with the texture
+    /// coordinates of <see cref="Quad"/> so that the same round cut applies. Walls and floors a ball pokes
+    /// into hide it much as they hid the ball; a flat disc would stand out of them or sink into them.
+    /// </summary>
+    public static MeshData Dome(int sides = 8)
+    {
+        var m = new MeshData();
+        var n = -Vector3.UnitZ;
+        ushort apex = m.AddVertex(new(0, 0, -0.5f), n, new(0.5f, 0.5f));
+        float rim = 0.5f / MathF.Cos(MathF.PI / sides);
+        int first = m.VertexCount;
+        for (int s = 0; s < sides; s++)
+        {
+            float t = 2 * MathF.PI * s / sides;
+            float x = rim * MathF.Cos(t), y = rim * MathF.Sin(t);
+            m.AddVertex(new(x, y, 0), n, new(x + 0.5f, y + 0.5f));
+        }
+
+        for (int s = 0; s < sides; s++)
+        {
+            // Counter-clockwise seen from −z, as the quad's triangles.
+            m.AddTriangle(apex, (ushort)(first + ((s + 1) % sides)), (ushort)(first + s));
+        }
+
+        return m;
+    }
+
     public static MeshData Box() => Box(1, 1, 1);
 
     /// <summary>The unit box with its faces split into cells: <paramref name="x"/> along x, and so on.</summary>
