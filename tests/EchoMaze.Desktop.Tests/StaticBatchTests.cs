@@ -119,12 +119,13 @@ public class StaticBatchTests
         row[0].Enabled = false;
         row[2].Transform.Position += new Vector3(0, 3, 0);
         Frame(engine, list, batch);
-        // The middle stone with the face the hidden one pressed against it (kept at the end of the indices).
+        // The raised stone now comes first (highest first), drawn on its own for this frame; then the middle
+        // stone and the face the hidden one pressed against it, kept at the end of the indices.
         Assert.Equal(1, list.ItemCount);
-        Assert.Equal([(30, 30), (96, 6)], chunk.Ranges);
+        Assert.Equal([(66, 36)], chunk.Ranges);
         Frame(engine, list, batch);
         Assert.Equal(0, list.ItemCount);
-        Assert.Equal([(30, 72)], chunk.Ranges);
+        Assert.Equal([(0, 36), (66, 36)], chunk.Ranges);
         Assert.Equal(boundsBefore.Y + 3, chunk.Max.Y, 4);
 
         foreach (var stone in row)

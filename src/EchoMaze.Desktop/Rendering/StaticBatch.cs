@@ -31,6 +31,8 @@ public sealed class StaticBatch
     private readonly List<(int Box, int Owner, ushort A, ushort B, ushort C)> spare = [];
     private readonly List<int> covers = [];
     private readonly List<Slot> boxSlots = [];
+    private readonly List<(float Top, int Index)> order = [];
+    private readonly List<(Slot Slot, MeshData Unit, int FirstVertex, int Box, Vector3 Min, Vector3 Max)> sorted = [];
     private int frame;
 
     public IReadOnlyList<Chunk> Chunks => chunks;
@@ -203,6 +205,7 @@ public sealed class StaticBatch
             }
         }
 
+        DrawHighestFirst(chunk);
         AppendTriangles(chunk, mesh);
         chunk.Joining.Clear();
         Builds++;
@@ -248,6 +251,32 @@ public sealed class StaticBatch
         }
 
         return (first, min, max);
+    }
+
+    /// <summary>
+    /// Orders the chunk's shapes by their tops, highest first. Seen from above, as the maze is, a higher
+    /// shape hides lower ones (a floor tile the top of its column, a wall the floor behind it); drawn first,
+    /// it lets the depth test skip the shading of what it hides. Equal tops keep their order.
+    /// </summary>
+    private void DrawHighestFirst(Chunk chunk)
+    {
+        order.Clear();
+        for (int s = 0; s < baking.Count; s++)
+        {
+            order.Add((baking[s].Max.Y, s));
+        }
+
+        order.Sort(static (x, y) => x.Top != y.Top ? y.Top.CompareTo(x.Top) : x.Index.CompareTo(y.Index));
+        sorted.Clear();
+        chunk.Slots.Clear();
+        foreach (var (_, s) in order)
+        {
+            sorted.Add(baking[s]);
+            chunk.Slots.Add(baking[s].Slot);
+        }
+
+        baking.Clear();
+        baking.AddRange(sorted);
     }
 
     /// <summary>
