@@ -66,7 +66,8 @@ internal abstract class TriggerPairTracker<TCollider>
         int n = all.Length;
         if (sortKeys.Length < n)
         {
-            sortKeys = new long[Math.Max(n, sortKeys.Length * 2)];
+            // As long as the list can hold: they grow when it grows, not by themselves in steady play.
+            sortKeys = new long[Math.Max(n, found.Capacity)];
             sortOrder = new int[sortKeys.Length];
         }
 
