@@ -372,6 +372,33 @@ public class DrawListTests
         Assert.Equal(expected, Assert.Single(list.Opaque).Key.Detail);
     }
 
+    [Fact]
+    public void Capsules_of_every_proportion_share_one_run_per_detail_and_bring_their_cap_height()
+    {
+        var engine = new GameEngine();
+        float[] heights = [0.6f, 1.6f, 3f, 6f];
+        foreach (float height in heights)
+        {
+            var leg = Shape("leg far away", new Vector3(height, 0, 400));
+            leg.Shape = MeshShape.Capsule;
+            leg.Size = new Vector3(0.3f, height, 0.3f);
+        }
+
+        var list = new DrawList();
+        list.Gather(engine, DrawView.Unbounded(Vector3.Zero));
+
+        var run = Assert.Single(list.Runs);
+        Assert.Equal(MeshKey.AnyCapsule(run.Key.Detail), run.Key);
+        Assert.Equal(heights.Select(static h => 0.3f / (2 * h)), list.Items.ToArray().Select(static i => i.CapHeight).Order().Reverse(), new FloatNear());
+    }
+
+    private sealed class FloatNear : IEqualityComparer<float>
+    {
+        public bool Equals(float x, float y) => MathF.Abs(x - y) < 1e-4f;
+
+        public int GetHashCode(float obj) => 0;
+    }
+
     [Theory]
     [InlineData(0.8f, 1.6f, 1f, 0.25f)]
     [InlineData(1f, 1f, 1f, 0.5f)]

@@ -163,4 +163,33 @@ public class ShapeMeshBuilderTests
 
         static float Cross(Vector2 u, Vector2 v) => (u.X * v.Y) - (u.Y * v.X);
     }
+
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(0.25f)]
+    [InlineData(0.07f)]
+    public void The_capsule_of_any_caps_becomes_the_capsule_of_a_cap_height_as_the_scene_shader_sizes_it(float cap)
+    {
+        // What the scene shader does with an instance's cap height c: y to ±(0.5 − c) + 2c·y by the
+        // vertex's cap tag, the normal's y scaled by 0.5/c.
+        var any = ShapeMeshBuilder.CapsuleOfAnyCaps(12);
+        var sized = Enumerable.Range(0, any.VertexCount).Select(i =>
+        {
+            var p = any.Positions[i];
+            var n = any.Normals[i];
+            return Key(
+                p with { Y = (any.TexCoords[i].X * (0.5f - cap)) + (2 * cap * p.Y) },
+                Vector3.Normalize(n with { Y = n.Y * 0.5f / cap }));
+        });
+        var capsule = ShapeMeshBuilder.Capsule(cap, 12);
+
+        Assert.Equal(
+            Enumerable.Range(0, capsule.VertexCount).Select(i => Key(capsule.Positions[i], capsule.Normals[i])).Distinct().Order(),
+            sized.Distinct().Order());
+
+        static (int, int, int, int, int, int) Key(Vector3 p, Vector3 n) =>
+            (R(p.X), R(p.Y), R(p.Z), R(n.X), R(n.Y), R(n.Z));
+
+        static int R(float v) => (int)MathF.Round(v * 1000);
+    }
 }

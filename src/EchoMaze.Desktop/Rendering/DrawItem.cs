@@ -5,9 +5,10 @@ namespace EchoMaze.Desktop;
 
 /// <summary>
 /// One shape to draw: the mesh it draws with, the row-vector matrix that takes that unit mesh into the
-/// world, colour and glow, and its distance from the camera.
+/// world, colour and glow, its distance from the camera, and for a capsule drawn with
+/// <see cref="MeshKey.AnyCapsule"/> the height of its caps in its unit box.
 /// </summary>
-public readonly record struct DrawItem(MeshKey Key, Matrix4x4 World, Color Color, float Emission, float Distance = 0)
+public readonly record struct DrawItem(MeshKey Key, Matrix4x4 World, Color Color, float Emission, float Distance = 0, float CapHeight = 0)
 {
     public MeshShape Shape => Key.Shape;
 

@@ -167,8 +167,11 @@ public sealed class DrawList
         }
 
         float pixels = MathF.Max(edges.X, MathF.Max(edges.Y, edges.Z)) * view.FocalPixels / MathF.Max(distance, 0.01f);
-        var key = MeshKey.Of(r.Shape, MeshKey.DetailFor(pixels), CapHeightOf(r), edges);
-        var item = new DrawItem(key, world, r.Color, Math.Clamp(r.Emission, 0, 1), distance);
+        var detail = MeshKey.DetailFor(pixels);
+        // Capsules of every proportion share a mesh per detail; each brings the height of its caps.
+        var item = r.Shape == MeshShape.Capsule
+            ? new DrawItem(MeshKey.AnyCapsule(detail), world, r.Color, Math.Clamp(r.Emission, 0, 1), distance, CapHeightOf(r))
+            : new DrawItem(MeshKey.Of(r.Shape, detail, CapHeightOf(r), edges), world, r.Color, Math.Clamp(r.Emission, 0, 1), distance);
         if (r.Transparent)
         {
             AddTransparent(item, radius, view);

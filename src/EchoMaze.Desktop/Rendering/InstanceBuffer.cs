@@ -40,7 +40,7 @@ public sealed class InstanceBuffer : IDisposable
             slot[19] = c.A;
             slot[20] = item.Emission;
             slot[21] = item.Key.Spark ? 1 : 0;
-            slot[22] = 0;
+            slot[22] = item.CapHeight;
             slot[23] = 0;
         }
 

@@ -19,6 +19,9 @@ public readonly record struct MeshKey(MeshShape Shape, MeshDetail Detail, int Va
 
     public const int MaxBoxSplits = 80;
 
+    /// <summary>A capsule of any proportion at a detail: its instance brings the height of its caps.</summary>
+    public static MeshKey AnyCapsule(MeshDetail detail) => new(MeshShape.Capsule, detail, 0);
+
     public static readonly MeshKey SparkQuad = new(MeshShape.Disc, MeshDetail.Low, 0, Spark: true);
 
     /// <summary>A spark with depth: a low dome bulging towards the camera, for glowing balls.</summary>
@@ -75,6 +78,7 @@ public readonly record struct MeshKey(MeshShape Shape, MeshDetail Detail, int Va
         int segments = SegmentsOf(Detail);
         return Shape switch
         {
+            MeshShape.Capsule when Variant == 0 => ShapeMeshBuilder.CapsuleOfAnyCaps(segments),
             MeshShape.Capsule => ShapeMeshBuilder.Capsule((float)Variant / CapSteps, segments),
             MeshShape.Box => ShapeMeshBuilder.Box(Math.Max(1, Variant & 0xFF), Math.Max(1, (Variant >> 8) & 0xFF), Math.Max(1, (Variant >> 16) & 0xFF)),
             _ => ShapeMeshBuilder.Build(Shape, segments),

@@ -14,7 +14,7 @@ namespace EchoMaze.Desktop;
 /// </summary>
 public sealed class SceneShader : IDisposable
 {
-    /// <summary>Floats per instance: the world matrix, the colour, then emission and the spark flag (two spare).</summary>
+    /// <summary>Floats per instance: the world matrix, the colour, then emission, the spark flag and a capsule's cap height (one spare).</summary>
     public const int InstanceFloats = 24;
 
     // All of the lighting, the rim and the fog are worked out per vertex and blended across each
@@ -44,8 +44,18 @@ public sealed class SceneShader : IDisposable
         #endif
         void main()
         {
-            vec4 world = instanceModel * vec4(vertexPosition, 1.0);
-            vec3 n = normalize(transpose(inverse(mat3(instanceModel))) * vertexNormal);
+            // A capsule's caps are as tall as its instance says (z): the mesh is a sphere cut at the
+            // equator, each vertex tagged with its cap (+1 top, −1 bottom) in its texture coordinate.
+            vec3 position = vertexPosition;
+            vec3 normal = vertexNormal;
+            float cap = instanceParams.z;
+            if (cap > 0.0)
+            {
+                position.y = vertexTexCoord.x * (0.5 - cap) + 2.0 * cap * position.y;
+                normal.y *= 0.5 / cap;
+            }
+            vec4 world = instanceModel * vec4(position, 1.0);
+            vec3 n = normalize(transpose(inverse(mat3(instanceModel))) * normal);
             vec4 surface = instanceColor * vec4(vertexColor.rgb, 1.0);
             float emission = clamp(instanceParams.x + (1.0 - vertexColor.a), 0.0, 1.0);
             vec3 toView = viewPos - world.xyz;

@@ -134,7 +134,17 @@ public static class ShapeMeshBuilder
     /// <paramref name="capHeight"/> (0.5 makes a sphere). Drawn with a size whose width is
     /// 2 × capHeight × height, the caps come out round.
     /// </summary>
-    public static MeshData Capsule(float capHeight, int segments = Segments)
+    public static MeshData Capsule(float capHeight, int segments = Segments) => Capsule(capHeight, segments, anyCaps: false);
+
+    /// <summary>
+    /// The capsule whose caps the scene shader sizes per instance: a sphere cut at its equator, the side
+    /// between the halves still there (flat until the caps are lowered), each vertex tagged with its cap
+    /// (+1 top, −1 bottom) in texture coordinate x. With cap height c, y becomes ±(0.5 − c) + 2c·y and the
+    /// normal's y is scaled by 0.5/c: exactly <see cref="Capsule(float, int)"/> of c.
+    /// </summary>
+    public static MeshData CapsuleOfAnyCaps(int segments = Segments) => Capsule(0.5f, segments, anyCaps: true);
+
+    private static MeshData Capsule(float capHeight, int segments, bool anyCaps)
     {
         float c = Math.Clamp(capHeight, 0.01f, 0.5f);
         var m = new MeshData();
@@ -157,18 +167,19 @@ public static class ShapeMeshBuilder
         for (int r = 0; r < rows.Count; r++)
         {
             var (y, radius, ny, nr) = rows[r];
+            var tag = anyCaps ? new Vector2(r <= half ? 1 : -1, 0) : default;
             for (int s = 0; s <= segments; s++)
             {
                 float t = 2 * MathF.PI * s / segments;
                 float x = MathF.Cos(t), z = MathF.Sin(t);
                 // Ellipsoid normal: the gradient of (x/rx)² + (y/ry)², so it stays right after the size scaling.
-                grid[r, s] = m.AddVertex(new Vector3(x * radius, y, z * radius), new Vector3(x * nr, ny, z * nr));
+                grid[r, s] = m.AddVertex(new Vector3(x * radius, y, z * radius), new Vector3(x * nr, ny, z * nr), tag);
             }
         }
 
         for (int r = 0; r < rows.Count - 1; r++)
         {
-            if (rows[r].Y - rows[r + 1].Y < 1e-6f)
+            if (!anyCaps && rows[r].Y - rows[r + 1].Y < 1e-6f)
             {
                 continue; // a sphere's two equator rows meet: no side band
             }
