@@ -11,8 +11,11 @@ namespace EchoMaze.Engine;
 /// </summary>
 internal static class AnimationEventReceivers
 {
-    // The parameter's type is kept with the method: asking the method for it makes a new array each time.
-    private static readonly ConcurrentDictionary<(Type, string), Receiver?> Cache = new();
+    // Each receiver is called through a delegate made once: a reflection call makes an argument array and
+    // boxes the value in every event, and builds its own invoker at a call that comes whenever the game
+    // first sends that event.
+    private static readonly ConcurrentDictionary<(Type, string), Action<Component, AnimationEvent>?> Cache = new();
+    private static readonly MethodInfo BindMethod = typeof(AnimationEventReceivers).GetMethod(nameof(Bind), BindingFlags.NonPublic | BindingFlags.Static)!;
     private static readonly Type[] Preferred = [typeof(AnimationEvent), typeof(int), typeof(float), typeof(string)];
 
     /// <summary>Calls the event on every live component of the object that has a receiver; false if none had one.</summary>
@@ -30,24 +33,67 @@ internal static class AnimationEventReceivers
                 continue;
             }
 
-            if (Cache.GetOrAdd((c.GetType(), e.Name), static key => Receiver.Of(Find(key.Item1, key.Item2))) is not { } receiver)
+            if (Cache.GetOrAdd((c.GetType(), e.Name), static key => CallerOf(Find(key.Item1, key.Item2))) is not { } call)
             {
                 continue;
             }
 
             received = true;
-            object?[]? args = receiver.Parameter is { } parameter ? [Argument(parameter, e)] : null;
-            receiver.Method.Invoke(c, BindingFlags.DoNotWrapExceptions, binder: null, args, culture: null);
+            call(c, e);
         }
 
         return received;
     }
 
-    private static object Argument(Type type, AnimationEvent e) =>
-        type == typeof(int) ? e.IntParameter
-        : type == typeof(float) ? e.FloatParameter
-        : type == typeof(string) ? e.StringParameter
-        : e;
+    private static Action<Component, AnimationEvent>? CallerOf(MethodInfo? method) =>
+        method is null ? null
+        : method.ReturnType == typeof(void) && method.DeclaringType is { ContainsGenericParameters: false } declaring
+            ? (Action<Component, AnimationEvent>)BindMethod.MakeGenericMethod(declaring).Invoke(null, [method])!
+            : (c, e) => method.Invoke(c, BindingFlags.DoNotWrapExceptions, binder: null, ArgumentsFor(method, e), culture: null);
+
+    private static Action<Component, AnimationEvent> Bind<T>(MethodInfo method)
+        where T : Component
+    {
+        var parameter = method.GetParameters() is [var p] ? p.ParameterType : null;
+        if (parameter is null)
+        {
+            var call = method.CreateDelegate<Action<T>>();
+            return (c, _) => call((T)c);
+        }
+
+        if (parameter == typeof(int))
+        {
+            var call = method.CreateDelegate<Action<T, int>>();
+            return (c, e) => call((T)c, e.IntParameter);
+        }
+
+        if (parameter == typeof(float))
+        {
+            var call = method.CreateDelegate<Action<T, float>>();
+            return (c, e) => call((T)c, e.FloatParameter);
+        }
+
+        if (parameter == typeof(string))
+        {
+            var call = method.CreateDelegate<Action<T, string>>();
+            return (c, e) => call((T)c, e.StringParameter);
+        }
+
+        var takesEvent = method.CreateDelegate<Action<T, AnimationEvent>>();
+        return (c, e) => takesEvent((T)c, e);
+    }
+
+    // For receivers a delegate cannot stand for (one that returns a value): called by reflection.
+    private static object?[]? ArgumentsFor(MethodInfo method, AnimationEvent e)
+    {
+        if (method.GetParameters() is not [var p])
+        {
+            return null;
+        }
+
+        var type = p.ParameterType;
+        return [type == typeof(int) ? e.IntParameter : type == typeof(float) ? e.FloatParameter : type == typeof(string) ? e.StringParameter : e];
+    }
 
     private static MethodInfo? Find(Type type, string name)
     {
@@ -80,11 +126,5 @@ internal static class AnimationEventReceivers
         }
 
         return best;
-    }
-
-    private sealed record Receiver(MethodInfo Method, Type? Parameter)
-    {
-        public static Receiver? Of(MethodInfo? method) =>
-            method is null ? null : new(method, method.GetParameters() is [var p] ? p.ParameterType : null);
     }
 }

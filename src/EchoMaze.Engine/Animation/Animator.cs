@@ -41,6 +41,7 @@ public sealed class Animator : Component
     private bool entering;
     private int version;
     private HashSet<string>? warned;
+    private HashSet<string>? unreceived;
 
     /// <summary>The state machine this animator plays; setting it starts over in its default state.</summary>
     public AnimatorController? Controller
@@ -338,9 +339,10 @@ public sealed class Animator : Component
             return;
         }
 
-        if (!AnimationEventReceivers.Dispatch(GameObject, e))
+        // The set is asked before the warning is written: an event nobody takes may come in every frame.
+        if (!AnimationEventReceivers.Dispatch(GameObject, e) && (unreceived ??= new(StringComparer.Ordinal)).Add(e.Name))
         {
-            WarnOnce("event:" + e.Name, $"{this}: event '{e.Name}' of clip '{clip.Name}' has no receiver");
+            EngineLog.LogWarning($"{this}: event '{e.Name}' of clip '{clip.Name}' has no receiver");
         }
     }
 

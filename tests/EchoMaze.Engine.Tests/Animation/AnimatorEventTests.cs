@@ -103,6 +103,43 @@ public class AnimatorEventTests
     }
 
     [Fact]
+    public void Events_of_every_parameter_kind_reach_their_receivers_and_a_steady_stream_of_them_allocates_nothing()
+    {
+        var clip = new AnimationClip(
+            "Kinds",
+            1f,
+            loop: true,
+            new AnimationEvent(0.1f, "Tick"),
+            new AnimationEvent(0.2f, "Hit") { IntParameter = 3 },
+            new AnimationEvent(0.3f, "Spin") { FloatParameter = 0.5f },
+            new AnimationEvent(0.4f, "Say") { StringParameter = "hi" },
+            new AnimationEvent(0.5f, "Whole"),
+            new AnimationEvent(0.6f, "Score"));
+        var animator = AnimatorFixture.Make(new AnimatorController("Kinds").AddState("K", clip));
+        var receiver = animator.GameObject.AddComponent<KindsReceiver>();
+
+        for (int i = 0; i < 4; i++)
+        {
+            animator.Advance(1f);
+        }
+
+        Assert.Equal((4, 12, 2f, "hi", 0.5f, 4), (receiver.Ticks, receiver.Hits, receiver.Spins, receiver.Said, receiver.WholeAt, receiver.Scores));
+
+        // Without the one receiver that returns a value, which only reflection can call.
+        var steady = new AnimationClip("Steady", 1f, loop: true, [.. clip.Events.Where(e => e.Name != "Score")]);
+        var quiet = AnimatorFixture.Make(new AnimatorController("Steady").AddState("S", steady));
+        quiet.GameObject.AddComponent<KindsReceiver>();
+        quiet.Advance(1f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            quiet.Advance(0.25f);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void An_event_nobody_receives_is_logged_once()
     {
         var animator = AnimatorFixture.Make();
@@ -167,4 +204,32 @@ public class AnimatorEventTests
         Assert.Equal(Animator.MaxPassesPerAdvance, receiver.Calls.Count);
         Assert.Equal(1, AnimatorFixture.Warnings(engine, "loops in one frame"));
     }
+}
+
+/// <summary>One receiver per kind of event parameter, counting without allocating.</summary>
+internal sealed class KindsReceiver : Component
+{
+    public int Ticks { get; private set; }
+
+    public int Hits { get; private set; }
+
+    public float Spins { get; private set; }
+
+    public string Said { get; private set; } = "";
+
+    public float WholeAt { get; private set; }
+
+    public int Scores { get; private set; }
+
+    public void Tick() => Ticks++;
+
+    public void Hit(int value) => Hits += value;
+
+    public void Spin(float value) => Spins += value;
+
+    public void Say(string text) => Said = text;
+
+    public void Whole(AnimationEvent e) => WholeAt = e.Time;
+
+    public int Score() => ++Scores;
 }
