@@ -8,23 +8,31 @@ namespace EchoMaze.Game.Tests;
 /// picture. Allocation is deterministic, so the bytes a few hundred frames allocate on this thread are a
 /// figure a test can hold, unlike their time.
 /// </summary>
-public sealed class SteadyPlayAllocationTests : MazeSceneTest
+public sealed class SteadyPlayAllocationTests : CompanionTest
 {
     /// <summary>
-    /// Far below the kilobyte a frame that the whole process (drawing included) may allocate. What steady play
-    /// still allocates is mostly the attempt's record (24 bytes a frame), the on-screen log's text once a
-    /// second and the boss bar's text when a boss is hit.
+    /// A quarter of the kilobyte a frame that the whole process (drawing included) may allocate. What the
+    /// fight still allocates is the attempt's record (24 bytes a frame), the on-screen log's text once a
+    /// second, the boss bar's text when a boss is hit, and the spiders' broken legs: the load heals them, so
+    /// legs keep breaking off (a log line and falling debris each) until none is left. About 130 bytes a
+    /// frame in a Debug build, less optimised.
     /// </summary>
-    private const double MaxBytesPerFrame = 128;
+    private const double MaxBytesPerFrame = 256;
 
     private const int Stage = 24;
 
-    [Fact]
-    public void A_boss_fight_with_full_pools_while_the_player_walks_and_taps_allocates_next_to_nothing()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void A_boss_fight_with_full_pools_while_the_player_walks_and_taps_allocates_next_to_nothing(int companions)
     {
-        Load(Stage);
-        StartAttempt();
-        var load = new ProjectileLoad(Stage);
+        if (companions > 0)
+        {
+            LayAttempts(companions);
+        }
+
+        LoadWithCompanions(Stage, companions);
+        Assert.Equal(companions, Companions.Count);
         var fans = new int[2];
         var spiders = Engine.FindAll<Spider>().ToList();
         Assert.Equal(2, spiders.Count);
@@ -32,7 +40,13 @@ public sealed class SteadyPlayAllocationTests : MazeSceneTest
         {
             int k = i;
             spiders[i].GetComponentInChildren<SpiderAttack>()!.Fired += _ => fans[k]++;
+            // The same fight in every run: where the spiders wander decides which of their legs break when,
+            // and a leg's debris in the measured frames would be a one-time cost read as a steady one.
+            spiders[i].NewWanderRandom = () => new Random(24 + k);
         }
+
+        StartAttempt();
+        var load = new ProjectileLoad(Stage);
 
         // Long enough for every pool, list and cache to reach the size steady play needs.
         for (int frame = 0; frame < 600; frame++)
@@ -54,7 +68,31 @@ public sealed class SteadyPlayAllocationTests : MazeSceneTest
         Assert.Equal(load.Capacity, liveMin);
         Assert.All(fans, f => Assert.True(f > 0, "both spiders breathe fans while measured"));
         Assert.True(Player.GameObject.ActiveInHierarchy && Controller.IsGameStart, "the attempt is still running");
+        Assert.All(Companions, c => Assert.True(c.PendingLogLines > 1, "every companion is still replaying"));
         Assert.True(perFrame <= MaxBytesPerFrame, $"steady play allocated {perFrame:F0} bytes a frame");
+    }
+
+    /// <summary>
+    /// Attempts that walked circles of different sizes around the player's start, steering along them, as
+    /// long as the measured frames last, so the companions walk, probe the ground and fight all through.
+    /// </summary>
+    private void LayAttempts(int count)
+    {
+        Load(Stage);
+        var start = Player.Transform.Position;
+        for (int attempt = 0; attempt < count; attempt++)
+        {
+            float radius = 1.5f + attempt;
+            var lines = new List<string>();
+            for (int frame = 1; frame <= 1200; frame++)
+            {
+                float angle = frame * 0.01f;
+                var along = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+                lines.Add(Line(frame, start + (new Vector3(along.X, 0, along.Y) * radius), new Vector2(-along.Y, along.X)));
+            }
+
+            SaveAttempt(Stage, attempt, AttemptLog.JoinText(lines));
+        }
     }
 
     /// <summary>
