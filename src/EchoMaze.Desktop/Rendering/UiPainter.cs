@@ -46,6 +46,46 @@ internal static class UiPainter
     }
 
     /// <summary>
+    /// The window rows from <paramref name="fromRow"/> up to <paramref name="toRow"/> (not included) of a
+    /// rounded rectangle: the very pixels the whole shape gives there, none elsewhere. It costs the batch
+    /// two flushes, so it pays only for shapes mostly hidden.
+    /// </summary>
+    public static void RoundedRows(Rectangle rect, float radius, Raylib_cs.Color colour, int fromRow, int toRow)
+    {
+        if (ScissorRows(rect, fromRow, toRow))
+        {
+            Rounded(rect, radius, colour);
+            Rl.EndScissorMode();
+        }
+    }
+
+    /// <summary>The window rows from <paramref name="fromRow"/> up to <paramref name="toRow"/> of a circle, as <see cref="RoundedRows"/>.</summary>
+    public static void CircleRows(Vector2 centre, float radius, Raylib_cs.Color colour, int fromRow, int toRow)
+    {
+        if (ScissorRows(new Rectangle(centre.X - radius, centre.Y - radius, 2 * radius, 2 * radius), fromRow, toRow))
+        {
+            Circle(centre, radius, colour);
+            Rl.EndScissorMode();
+        }
+    }
+
+    private static bool ScissorRows(Rectangle bounds, int fromRow, int toRow)
+    {
+        int from = Math.Max(fromRow, (int)MathF.Floor(bounds.Y));
+        int to = Math.Min(toRow, (int)MathF.Ceiling(bounds.Y + bounds.Height));
+        if (to <= from)
+        {
+            return false;
+        }
+
+        // Whole columns of the shape and a pixel more: the scissor only ever cuts rows.
+        int left = Math.Max(0, (int)MathF.Floor(bounds.X) - 1);
+        int right = (int)MathF.Ceiling(bounds.X + bounds.Width) + 1;
+        Rl.BeginScissorMode(left, from, right - left, to - from);
+        return true;
+    }
+
+    /// <summary>
     /// A shadow under a rounded rectangle: darkest under it, fading out over <paramref name="blur"/> pixels.
     /// Where the shape casting it is drawn solid over it, the shadow is hidden: outlines at least
     /// <paramref name="hiddenInside"/> pixels inside the shadow's own shape and all within them are left

@@ -132,7 +132,7 @@ public sealed class UiShapesPass : IOverlayPass
 
                 break;
             case UIShape.RoundedRectangle:
-                UiPainter.Rounded(rect, ImageCorner * unit, colour);
+                RoundedExcept(order, rect, ImageCorner * unit, colour);
                 break;
             case UIShape.Circle:
                 UiPainter.Circle(centre, radius, colour);
@@ -141,13 +141,44 @@ public sealed class UiShapesPass : IOverlayPass
                 UiPainter.Ring(centre, radius, image.Thickness * unit, colour);
                 break;
             case UIShape.Panel:
-                DrawPanel(rect, unit, colour);
+                DrawPanel(rect, unit, colour, order);
                 break;
         }
     }
 
+    /// <summary>
+    /// A rounded rectangle, with the part of its straight-sided middle that later solid elements cover
+    /// left out; the rows of its round ends are drawn whole.
+    /// </summary>
+    private void RoundedExcept(int order, Rectangle rect, float radius, Raylib_cs.Color colour)
+    {
+        float r = Math.Clamp(radius, 0, MathF.Min(rect.Width, rect.Height) / 2);
+        int top = (int)MathF.Ceiling(rect.Y + r);
+        int bottom = (int)MathF.Floor(rect.Y + rect.Height - r);
+        if (colour.A == 0 || bottom <= top)
+        {
+            UiPainter.Rounded(rect, radius, colour);
+            return;
+        }
+
+        var middle = new Rectangle(rect.X, top, rect.Width, bottom - top);
+        var pieces = cover.Uncovered(order, middle);
+        if (pieces.Count == 1 && pieces[0].Y == middle.Y && pieces[0].Height == middle.Height && pieces[0].X == middle.X && pieces[0].Width == middle.Width)
+        {
+            UiPainter.Rounded(rect, radius, colour);
+            return;
+        }
+
+        UiPainter.RoundedRows(rect, radius, colour, int.MinValue, top);
+        UiPainter.RoundedRows(rect, radius, colour, bottom, int.MaxValue);
+        foreach (var piece in pieces)
+        {
+            UiPainter.Rounded(piece, 0, colour);
+        }
+    }
+
     /// <summary>A dialog card: a wide soft shadow, the fill, and a thin light rim that lifts it off the scene.</summary>
-    private void DrawPanel(Rectangle rect, float unit, Raylib_cs.Color fill)
+    private void DrawPanel(Rectangle rect, float unit, Raylib_cs.Color fill, int order)
     {
         float radius = PanelCorner * unit;
         float alpha = fill.A / 255f;
@@ -155,7 +186,15 @@ public sealed class UiShapesPass : IOverlayPass
         // A solid card hides the middle of its own shadow.
         float hidden = fill.A == 255 && LeaveOutHidden ? UiPainter.HiddenInside(offset.Y) : 0;
         UiPainter.RoundedShadow(rect, radius, 28 * unit, offset, 0.6f * alpha, hidden);
-        UiPainter.Rounded(rect, radius, fill);
+        if (LeaveOutHidden)
+        {
+            RoundedExcept(order, rect, radius, fill);
+        }
+        else
+        {
+            UiPainter.Rounded(rect, radius, fill);
+        }
+
         var rim = UiPainter.WithAlpha(new Raylib_cs.Color(255, 255, 255, 255), 0.55f * alpha);
         Raylib_cs.Raylib.DrawRectangleRoundedLinesEx(
             UiGeometry.Grow(rect, -1.5f * unit), UiGeometry.Roundness(rect, radius - (1.5f * unit)), 12, 2 * unit, rim);
@@ -248,7 +287,16 @@ public sealed class UiShapesPass : IOverlayPass
         {
             float radius = MathF.Min(rect.Width, rect.Height) / 2;
             UiPainter.CircleShadow(centre, radius, 16 * unit, shadowOffset, 0.5f * alpha, hidden);
-            UiPainter.Circle(centre + lift, radius, lip);
+            if (hidden > 0)
+            {
+                // The face hides the lip's upper half: it is the same circle, only higher.
+                UiPainter.CircleRows(centre + lift, radius, lip, (int)MathF.Floor(centre.Y), int.MaxValue);
+            }
+            else
+            {
+                UiPainter.Circle(centre + lift, radius, lip);
+            }
+
             UiPainter.Circle(centre, radius, fill);
             UiPainter.Circle(centre - new Vector2(0, radius * 0.18f), radius * 0.78f, gloss);
         }
@@ -256,7 +304,16 @@ public sealed class UiShapesPass : IOverlayPass
         {
             float radius = ButtonCorner(rect, unit);
             UiPainter.RoundedShadow(rect, radius, 16 * unit, shadowOffset, 0.5f * alpha, hidden);
-            UiPainter.Rounded(rect with { Y = rect.Y + depth }, radius, lip);
+            if (hidden > 0)
+            {
+                // The face hides the lip down to where the face's lower corners begin.
+                UiPainter.RoundedRows(rect with { Y = rect.Y + depth }, radius, lip, (int)MathF.Floor(rect.Y + rect.Height - radius), int.MaxValue);
+            }
+            else
+            {
+                UiPainter.Rounded(rect with { Y = rect.Y + depth }, radius, lip);
+            }
+
             UiPainter.Rounded(rect, radius, fill);
             // The sheen keeps to the top edge, at most as deep as on a one-line button, so that it does not
             // run through the text of a tall button with several lines.
