@@ -1,4 +1,5 @@
 using System.Numerics;
+using EchoMaze.Engine;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
@@ -8,6 +9,28 @@ namespace EchoMaze.Desktop;
 public sealed class GpuMeshes : IDisposable
 {
     private readonly Dictionary<MeshKey, Mesh> meshes = [];
+
+    /// <summary>
+    /// Uploads the meshes every stage draws with (each curved shape at each detail, plain boxes and
+    /// ramps, sparks), so that the first frame of a stage does not build them while it draws.
+    /// </summary>
+    public void Warm()
+    {
+        foreach (var detail in Enum.GetValues<MeshDetail>())
+        {
+            foreach (var shape in (ReadOnlySpan<MeshShape>)[MeshShape.Sphere, MeshShape.Cylinder, MeshShape.Cone, MeshShape.Disc])
+            {
+                Get(MeshKey.Of(shape, detail, 0));
+            }
+
+            Get(MeshKey.AnyCapsule(detail));
+        }
+
+        Get(MeshKey.Of(MeshShape.Box, MeshDetail.High, 0, Vector3.One));
+        Get(MeshKey.Of(MeshShape.Wedge, MeshDetail.High, 0));
+        Get(MeshKey.SparkQuad);
+        Get(MeshKey.SparkDome);
+    }
 
     public Mesh Get(MeshKey key)
     {

@@ -32,6 +32,10 @@ public sealed class SceneRenderer : IDisposable
         {
             Console.Error.WriteLine("[Warning] the scene shader did not compile; the 3D scene is not drawn");
         }
+        else
+        {
+            meshes.Warm();
+        }
     }
 
     /// <summary>Passes drawn after the 3D scene, in order (the user interface).</summary>
