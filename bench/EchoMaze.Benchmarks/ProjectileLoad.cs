@@ -8,6 +8,7 @@ namespace EchoMaze.Benchmarks;
 /// Keeps every projectile of both pools in the air on a started stage: each frame relaunches the ones
 /// that have ended (a bullet that meets a wall ends at once, a breath shot when its lifetime runs out),
 /// from random points of the maze in random directions, so the frame really carries the full pools.
+/// The randomness is seeded, so every run carries the same fight.
 /// </summary>
 public sealed class ProjectileLoad
 {
@@ -25,6 +26,16 @@ public sealed class ProjectileLoad
         pool = BulletManager.Instance ?? throw new InvalidOperationException("the stage has no projectile pool");
         bullets = [.. pool.Bullets.Select(o => o.GetComponent<Bullet>()!)];
         blesses = [.. pool.EnemyBlesses.Select(o => o.GetComponent<EnemyBless>()!)];
+        // The same fight in every run: the spiders wander by a time-seeded generator in the game, and where
+        // they go decides which bullets hit them and when their legs break, so figures of two builds would
+        // otherwise come from different fights.
+        var spiders = StageController.Instance.BossObjects.OfType<Spider>().ToList();
+        for (int i = 0; i < spiders.Count; i++)
+        {
+            int seed = 24 + i;
+            spiders[i].NewWanderRandom = () => new Random(seed);
+        }
+
         var (w, h, _) = StageController.StageSize(stage);
         low = new Vector3(0, -2, 0);
         high = new Vector3(2 * (w - 1), 3, 2 * (h - 1));

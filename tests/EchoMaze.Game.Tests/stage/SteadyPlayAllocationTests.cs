@@ -40,12 +40,10 @@ public sealed class SteadyPlayAllocationTests : CompanionTest
         {
             int k = i;
             spiders[i].GetComponentInChildren<SpiderAttack>()!.Fired += _ => fans[k]++;
-            // The same fight in every run: where the spiders wander decides which of their legs break when,
-            // and a leg's debris in the measured frames would be a one-time cost read as a steady one.
-            spiders[i].NewWanderRandom = () => new Random(24 + k);
         }
 
         StartAttempt();
+        // The load seeds the spiders' wander: the same fight in every run, so their legs break at the same moments.
         var load = new ProjectileLoad(Stage);
 
         // Long enough for every pool, list and cache to reach the size steady play needs.
