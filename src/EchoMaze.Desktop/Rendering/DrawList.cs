@@ -214,13 +214,15 @@ public sealed class DrawList
         // Particles glow and fade: camera-facing round sparks with the see-through shapes.
         foreach (ref readonly var p in emitter.Particles)
         {
-            if (p.Size <= 0 || p.Color.A <= 0.01f || !view.Sees(p.Position, p.Size / 2))
+            float size = p.Size;
+            var color = p.Color;
+            if (size <= 0 || color.A <= 0.01f || !view.Sees(p.Position, size / 2))
             {
                 continue;
             }
 
-            var world = Matrix4x4.CreateScale(p.Size) * facing * Matrix4x4.CreateTranslation(p.Position);
-            AddTransparent(new DrawItem(MeshKey.SparkQuad, world, p.Color, 1f, Vector3.Distance(p.Position, view.Position)), p.Size / 2, view);
+            var world = Matrix4x4.CreateScale(size) * facing * Matrix4x4.CreateTranslation(p.Position);
+            AddTransparent(new DrawItem(MeshKey.SparkQuad, world, color, 1f, Vector3.Distance(p.Position, view.Position)), size / 2, view);
         }
     }
 

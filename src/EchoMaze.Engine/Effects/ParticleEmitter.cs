@@ -66,10 +66,10 @@ public sealed class ParticleEmitter : Component
     /// <summary>Particles start at a random point of a ball of this radius round the object.</summary>
     public float EmitRadius { get; set; }
 
-    /// <summary>Size at the end of a particle's life, as a factor of its start size.</summary>
+    /// <summary>Size at the end of a particle's life, as a factor of its start size; particles take it when they are emitted.</summary>
     public float EndSizeFactor { get; set; } = 1f;
 
-    /// <summary>Particles fade to transparent over their life.</summary>
+    /// <summary>Particles fade to transparent over their life; each takes the setting when it is emitted.</summary>
     public bool FadeOut { get; set; } = true;
 
     /// <summary>How many particles can live at once; changing it clears the live ones.</summary>
@@ -174,8 +174,6 @@ public sealed class ParticleEmitter : Component
     private void UpdateParticles(float dt)
     {
         var gravity = Gravity;
-        float growth = EndSizeFactor - 1;
-        bool fadeOut = FadeOut;
         for (int i = 0; i < alive;)
         {
             ref var p = ref particles[i];
@@ -189,9 +187,6 @@ public sealed class ParticleEmitter : Component
 
             p.Velocity += gravity * dt;
             p.Position += p.Velocity * dt;
-            float t = p.Age / p.Lifetime;
-            p.Size = p.StartSize * (1 + (growth * t));
-            p.Color = fadeOut ? p.StartColor.WithAlpha(p.StartColor.A * (1 - t)) : p.StartColor;
             i++;
         }
     }
@@ -255,10 +250,10 @@ public sealed class ParticleEmitter : Component
         var origin = Transform.Position;
         var template = new Particle
         {
-            Size = StartSize,
             StartSize = StartSize,
-            Color = StartColor,
             StartColor = StartColor,
+            Growth = EndSizeFactor - 1,
+            FadeOut = FadeOut,
             Age = 0,
             Lifetime = StartLifetime > 0 ? StartLifetime : 0,
         };

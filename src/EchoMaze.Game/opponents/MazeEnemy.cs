@@ -8,7 +8,7 @@ namespace EchoMaze.Game;
 /// to chase a player body that comes within its sight. Reaching the child loses the attempt (the child
 /// reports it); bullets wear it down.
 /// </summary>
-public class MazeEnemy : EnemyBase
+public sealed class MazeEnemy : EnemyBase
 {
     /// <summary>Squared distance in the ground plane at which a target counts as reached.</summary>
     public const float ReachedDistanceSquared = 0.1f;

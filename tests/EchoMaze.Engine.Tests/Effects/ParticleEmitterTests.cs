@@ -200,24 +200,30 @@ public class ParticleEmitterTests
         Assert.Contains(angles, a => a > spread * 0.8f);
     }
 
-    [Fact]
-    public void Size_and_alpha_follow_the_particles_age()
+    [Theory]
+    [InlineData(1f, 0.5f, 0.2f, 0.4f)]
+    // A particle that lives no time at all shows its start look until the next step removes it.
+    [InlineData(0f, 0f, 0.4f, 0.8f)]
+    public void Size_and_alpha_follow_the_particles_age(float lifetime, float age, float size, float alpha)
     {
         var emitter = Emitter(e =>
         {
             e.BurstCount = 1;
-            e.StartLifetime = 1;
+            e.StartLifetime = lifetime;
             e.StartSize = 0.4f;
             e.EndSizeFactor = 0;
             e.StartColor = new Color(1, 0.5f, 0, 0.8f);
         });
         emitter.Play();
         emitter.Simulate(0);
-        emitter.Simulate(0.5f);
+        if (age > 0)
+        {
+            emitter.Simulate(age);
+        }
 
         var p = emitter.Particles[0];
-        Assert.Equal(0.2f, p.Size, 5);
-        Assert.Equal(new Color(1, 0.5f, 0, 0.4f), p.Color);
+        Assert.Equal(size, p.Size, 5);
+        Assert.Equal(new Color(1, 0.5f, 0, alpha), p.Color);
     }
 
     [Fact]
