@@ -26,7 +26,7 @@ public sealed class DrawList
     public const float FlatShading = 0.1f;
 
     /// <summary>Most runs the see-through pass takes, unless it holds more meshes than this.</summary>
-    public const int MaxSeeThroughRuns = 20;
+    public const int MaxSeeThroughRuns = 16;
 
     private static readonly Matrix4x4 FlipX = Matrix4x4.CreateScale(-1, 1, 1);
     private static readonly Matrix4x4 FlipZ = Matrix4x4.CreateScale(1, 1, -1);
