@@ -87,6 +87,7 @@ public sealed class ScreenDrawingTests(SharedWindow shared)
     [InlineData(Screen.PausePanel, "en")]
     [InlineData(Screen.PlayHud, "ja")]
     [InlineData(Screen.MissionDialog, "en")]
+    [InlineData(Screen.SettingsPanel, "ja")]
     public void Leaving_out_what_solid_elements_hide_keeps_the_picture_exactly(Screen screen, string language)
     {
         Assert.True(shared.Window is not null, shared.Error);

@@ -44,6 +44,21 @@ internal sealed class UiCover
         AddRect(order, rect with { Y = rect.Y + r, Height = rect.Height - (2 * r) });
     }
 
+    /// <summary>Whether one element drawn after the <paramref name="order"/>th covers all of <paramref name="bounds"/>.</summary>
+    public bool Hides(int order, Rectangle bounds)
+    {
+        foreach (var (coverOrder, cover) in covers)
+        {
+            if (coverOrder > order && cover.X <= bounds.X && cover.Y <= bounds.Y
+                && cover.X + cover.Width >= bounds.X + bounds.Width && cover.Y + cover.Height >= bounds.Y + bounds.Height)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>
     /// The parts of <paramref name="rect"/> that no element drawn after the <paramref name="order"/>th
     /// covers, as rectangles that together cover them exactly once. The list is reused by the next call.

@@ -59,10 +59,10 @@ public sealed class UiShapesPass : IOverlayPass
                     DrawImage(image, window, i);
                     break;
                 case UIButton button:
-                    DrawButton(button, window, ReferenceEquals(button, pressed));
+                    DrawButton(button, window, ReferenceEquals(button, pressed), i);
                     break;
                 case UIText text:
-                    DrawText(text, window);
+                    DrawText(text, window, i);
                     break;
             }
         }
@@ -180,6 +180,13 @@ public sealed class UiShapesPass : IOverlayPass
     /// <summary>A dialog card: a wide soft shadow, the fill, and a thin light rim that lifts it off the scene.</summary>
     private void DrawPanel(Rectangle rect, float unit, Raylib_cs.Color fill, int order)
     {
+        // Under a later solid element, shadow and all (a dialog opened over another one).
+        var reach = UiGeometry.Grow(rect, 14 * unit);
+        if (cover.Hides(order, reach with { Height = reach.Height + (8 * unit) }))
+        {
+            return;
+        }
+
         float radius = PanelCorner * unit;
         float alpha = fill.A / 255f;
         var offset = new Vector2(0, 8 * unit);
@@ -200,10 +207,17 @@ public sealed class UiShapesPass : IOverlayPass
             UiGeometry.Grow(rect, -1.5f * unit), UiGeometry.Roundness(rect, radius - (1.5f * unit)), 12, 2 * unit, rim);
     }
 
-    private void DrawButton(UIButton button, Vector2 window, bool pushed)
+    private void DrawButton(UIButton button, Vector2 window, bool pushed, int order)
     {
         var (rect, depth) = ButtonFace(button, window, pushed);
         float unit = UiGeometry.LengthScale(button, window);
+        // Under a later solid element, with its lip, its shadow and its label (a dialog opened over another one).
+        var reach = UiGeometry.Grow(rect, 8 * unit);
+        if (cover.Hides(order, reach with { Height = reach.Height + depth + (3 * unit) }))
+        {
+            return;
+        }
+
         DrawButtonBody(button, rect, unit, depth);
         var centre = UiGeometry.Center(rect);
 
@@ -322,7 +336,7 @@ public sealed class UiShapesPass : IOverlayPass
         }
     }
 
-    private void DrawText(UIText text, Vector2 window)
+    private void DrawText(UIText text, Vector2 window, int order)
     {
         if (text.Text.Length == 0)
         {
@@ -345,7 +359,13 @@ public sealed class UiShapesPass : IOverlayPass
         bool shadowed = Luminance(text.Color) > 0.8f;
         var shadow = UiPainter.WithAlpha(new Raylib_cs.Color(10, 16, 30, 255), 0.45f * text.Color.A);
         var offset = new Vector2(0, MathF.Max(1, MathF.Round(size * 0.05f)));
-        foreach (var line in layouts.Arrange(text, text.Text, rect, size, text.Alignment, font))
+        var lines = layouts.Arrange(text, text.Text, rect, size, text.Alignment, font);
+        if (cover.Hides(order, InkBounds(lines, size, offset.Y)))
+        {
+            return;
+        }
+
+        foreach (var line in lines)
         {
             if (shadowed)
             {
@@ -354,6 +374,27 @@ public sealed class UiShapesPass : IOverlayPass
 
             font.Draw(line.Text, line.TopLeft, size, colour);
         }
+    }
+
+    /// <summary>Where a laid-out text's glyphs and their shadow may reach, with room for glyphs that overhang their advance.</summary>
+    private static Rectangle InkBounds(List<TextLine> lines, float size, float shadowDrop)
+    {
+        if (lines.Count == 0)
+        {
+            return default;
+        }
+
+        float left = float.MaxValue, right = float.MinValue;
+        foreach (var line in lines)
+        {
+            left = MathF.Min(left, line.TopLeft.X);
+            right = MathF.Max(right, line.TopLeft.X + line.Width);
+        }
+
+        float top = lines[0].TopLeft.Y;
+        float bottom = lines[^1].TopLeft.Y + size + shadowDrop;
+        float slack = size / 2;
+        return new Rectangle(left - slack, top - slack, right - left + (2 * slack), bottom - top + (2 * slack));
     }
 
     private static float Luminance(Color c) => (0.2126f * c.R) + (0.7152f * c.G) + (0.0722f * c.B);
