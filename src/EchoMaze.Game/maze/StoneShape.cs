@@ -28,7 +28,11 @@ internal sealed class StoneShape
         maxes = new Vector3[renderers.Length];
         versions = new long[renderers.Length];
         solidColors = new Color[renderers.Length];
-        Array.Fill(versions, long.MinValue);
+        // A plain loop: the library's fill takes a vector path that the precompiled image leaves to the JIT.
+        for (int i = 0; i < versions.Length; i++)
+        {
+            versions[i] = long.MinValue;
+        }
     }
 
     public StoneModel Model { get; }

@@ -14,15 +14,10 @@ internal sealed class StoneSightGrid
 
     public StoneSightGrid(Stone[,] stones)
     {
+        // Cells get their shapes when a sight line first crosses them: the stage's first frame need not
+        // walk every stone's renderers, and a line only ever visits a few cells.
         this.stones = stones;
         shapes = new StoneShape?[stones.GetLength(0), stones.GetLength(1)];
-        for (int x = 0; x < stones.GetLength(0); x++)
-        {
-            for (int z = 0; z < stones.GetLength(1); z++)
-            {
-                Shape(x, z);
-            }
-        }
     }
 
     /// <summary>The grid this was made for.</summary>

@@ -287,13 +287,26 @@ public class SpiderPose : Component
         }
     }
 
+    /// <summary>
+    /// <paramref name="v"/> turned about the vertical by <paramref name="yawDegrees"/>, as
+    /// <see cref="Quat.Yaw"/> turns it. Worked out by hand because the library's quaternion transform and
+    /// lerp take vector paths that the precompiled image leaves to the JIT, and these run in the stage's
+    /// first frame; feet are only looks, so the last bit of rounding does not matter.
+    /// </summary>
+    internal static Vector3 Turned(Vector3 v, float yawDegrees)
+    {
+        float a = yawDegrees * MathF.PI / 180f;
+        float c = MathF.Cos(a), s = MathF.Sin(a);
+        return new Vector3((v.X * c) + (v.Z * s), v.Y, (v.Z * c) - (v.X * s));
+    }
+
     /// <summary>Where a leg's foot rests now, relative to the body: out to the side at the leg's angle.</summary>
     private Vector3 RestFoot(LegRig leg, Vector3 velocity)
     {
         float side = leg.Index < 4 ? -1 : 1;
         float a = (LegAngles[leg.Index % 4] * MathF.PI / 180f) + 0;
         var local = new Vector3(0.4f + (MathF.Cos(a) * FootReach), 0, side * MathF.Sin(a) * FootReach);
-        var world = Transform.Position + Vector3.Transform(local, Quat.Yaw(yaw));
+        var world = Transform.Position + Turned(local, yaw);
         // Stepping a little ahead of a moving body keeps the feet from trailing behind it.
         world += new Vector3(velocity.X, 0, velocity.Z) * 0.3f;
         // A foot over a wall higher than the body braces against the wall's side instead of its top.
@@ -313,7 +326,7 @@ public class SpiderPose : Component
         {
             leg.StepTime += dt / StepSeconds;
             float s = MathF.Min(leg.StepTime, 1);
-            leg.Foot = Vector3.Lerp(leg.StepFrom, leg.StepTo, s) + new Vector3(0, 0.8f * MathF.Sin(MathF.PI * s), 0);
+            leg.Foot = leg.StepFrom + ((leg.StepTo - leg.StepFrom) * s) + new Vector3(0, 0.8f * MathF.Sin(MathF.PI * s), 0);
             if (leg.StepTime >= 1)
             {
                 leg.Foot = leg.StepTo;
@@ -335,7 +348,7 @@ public class SpiderPose : Component
         // The front pair rises with the body as it rears for the breath.
         if (leg.Index % 4 == 0 && rear > 0)
         {
-            var forward = Vector3.Transform(Vector3.UnitX, Quat.Yaw(yaw));
+            var forward = Turned(Vector3.UnitX, yaw);
             leg.Foot += (Vector3.UnitY * 1.6f * rear) + (forward * 0.6f * rear);
         }
     }
