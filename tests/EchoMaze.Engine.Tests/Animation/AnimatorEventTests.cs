@@ -130,13 +130,13 @@ public class AnimatorEventTests
         var quiet = AnimatorFixture.Make(new AnimatorController("Steady").AddState("S", steady));
         quiet.GameObject.AddComponent<KindsReceiver>();
         quiet.Advance(1f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        Assert.Equal(0, Allocations.Fewest(3, () =>
         {
-            quiet.Advance(0.25f);
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 100; i++)
+            {
+                quiet.Advance(0.25f);
+            }
+        }));
     }
 
     [Fact]

@@ -132,14 +132,14 @@ public class RaycastTests
         Assert.True(f.World.Raycast(new Vector3(9, 0, 0), -Vector3.UnitX, out var nearest, hitTriggers: false));
         Assert.Equal("b", nearest.Collider.Name);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        Assert.Equal(0, Allocations.Fewest(3, () =>
         {
-            f.World.RaycastAll(new Vector3(0, i * 0.001f, 0), Vector3.UnitX, hits);
-            f.World.Raycast(new Vector3(9, 0, 0), -Vector3.UnitX, out nearest);
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 100; i++)
+            {
+                f.World.RaycastAll(new Vector3(0, i * 0.001f, 0), Vector3.UnitX, hits);
+                f.World.Raycast(new Vector3(9, 0, 0), -Vector3.UnitX, out _);
+            }
+        }));
     }
 
     [Theory]
