@@ -23,11 +23,10 @@ public sealed class CameraBrain : Component
     {
         float dt = Time.DeltaTime;
         VirtualCamera? best = null;
-        // An index walk rather than FindAll: this runs every frame and must not allocate.
-        var components = GameObject.Engine.Components;
-        for (int i = 0; i < components.Count; i++)
+        // A walk over the span rather than FindAll: this runs every frame and must not allocate.
+        foreach (var component in GameObject.Engine.ComponentSpan)
         {
-            if (components[i] is not VirtualCamera { IsAlive: true, Enabled: true } vcam || !vcam.GameObject.ActiveInHierarchy)
+            if (component is not VirtualCamera { IsAlive: true, Enabled: true } vcam || !vcam.GameObject.ActiveInHierarchy)
             {
                 continue;
             }

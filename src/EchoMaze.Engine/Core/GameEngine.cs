@@ -84,6 +84,14 @@ public sealed class GameEngine : IDisposable
     /// <summary>Every live component, in creation order.</summary>
     public IReadOnlyList<Component> Components => components;
 
+    /// <summary>
+    /// <see cref="Components"/> as a span, for searches that run every frame over thousands of components
+    /// (each step of the list through its interface is a dispatched call). It holds what was there when it
+    /// was taken: components added later are not in it, and an entry that the end of a frame removed reads
+    /// as null.
+    /// </summary>
+    public ReadOnlySpan<Component> ComponentSpan => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(components);
+
     /// <summary>True while <see cref="Step"/> runs a frame.</summary>
     public bool IsInFrame { get; private set; }
 

@@ -19,6 +19,9 @@ namespace EchoMaze.Engine;
 public sealed class ParticleEmitter : Component
 {
     // Each emitter of a run gets the next seed of its engine, so a run's effects repeat from run to run.
+    // Every way round: the directions of start points within the emission ball.
+    private static readonly Cone Ball = new(Vector3.UnitY, MathF.PI);
+
     private readonly RandomGenerator random = new(GameEngine.HasCurrent ? (int)Counter<ParticleEmitter>.Next(GameEngine.Current) : 1);
     private Particle[] particles = [];
     private int alive;
@@ -27,6 +30,11 @@ public sealed class ParticleEmitter : Component
     private bool burstPending;
     private int maxParticles = 64;
     private bool started;
+    private bool coneKnown;
+    private Vector3 coneDirection;
+    private Quaternion coneRotation;
+    private float coneSpread;
+    private Cone lastCone;
 
     /// <summary>Diameter of a new particle; the bullet template scales it with the fire level.</summary>
     public float StartSize { get; set; } = 0.2f;
@@ -244,9 +252,7 @@ public sealed class ParticleEmitter : Component
         }
 
         // What every particle of this emission shares is worked out once.
-        var axis = Vector3.Transform(Direction == Vector3.Zero ? Vector3.UnitY : Vector3.Normalize(Direction), Transform.Rotation);
-        var cone = new Cone(axis, Math.Clamp(SpreadAngle, 0, 180) * MathF.PI / 180f);
-        var ball = EmitRadius > 0 ? new Cone(Vector3.UnitY, MathF.PI) : default;
+        ref readonly var cone = ref ConeFor(Direction, Transform.Rotation, SpreadAngle);
         var origin = Transform.Position;
         var template = new Particle
         {
@@ -262,12 +268,31 @@ public sealed class ParticleEmitter : Component
         for (int i = Math.Min(count, room); i > 0; i--)
         {
             var velocity = RandomIn(cone) * speed;
-            var offset = emitRadius > 0 ? RandomIn(ball) * emitRadius * MathF.Cbrt(random.Value) : Vector3.Zero;
+            var offset = emitRadius > 0 ? RandomIn(Ball) * emitRadius * MathF.Cbrt(random.Value) : Vector3.Zero;
             var particle = template;
             particle.Position = origin + offset;
             particle.Velocity = velocity;
             particles[alive++] = particle;
         }
+    }
+
+    /// <summary>
+    /// The cone of this emission. A trail emits a few particles every frame and mostly flies straight, so
+    /// the last cone is kept while its direction, turn and spread stay the same.
+    /// </summary>
+    private ref readonly Cone ConeFor(Vector3 direction, Quaternion rotation, float spread)
+    {
+        if (!coneKnown || direction != coneDirection || rotation != coneRotation || spread != coneSpread)
+        {
+            var axis = Vector3.Transform(direction == Vector3.Zero ? Vector3.UnitY : Vector3.Normalize(direction), rotation);
+            lastCone = new Cone(axis, Math.Clamp(spread, 0, 180) * MathF.PI / 180f);
+            coneDirection = direction;
+            coneRotation = rotation;
+            coneSpread = spread;
+            coneKnown = true;
+        }
+
+        return ref lastCone;
     }
 
     /// <summary>A unit vector uniformly spread over the cap of <paramref name="cone"/>.</summary>

@@ -118,10 +118,9 @@ public class WallFader : Component
             LookAt(feet + new Vector3(0, height, 0));
         }
 
-        var components = GameObject.Engine.Components;
-        for (int i = 0; i < components.Count; i++)
+        foreach (var component in GameObject.Engine.ComponentSpan)
         {
-            if (components[i] is MazeEnemy { IsAlive: true } oni && oni.GameObject.ActiveInHierarchy
+            if (component is MazeEnemy { IsAlive: true } oni && oni.GameObject.ActiveInHierarchy
                 && Vector3.Distance(oni.Transform.Position, feet) < OniRange)
             {
                 LookIfShown(camera, oni.Transform.Position);
@@ -239,10 +238,9 @@ public class WallFader : Component
     /// <summary>The camera the picture is taken from, found without allocating (this runs every frame).</summary>
     private Camera? MainCamera()
     {
-        var components = GameObject.Engine.Components;
-        for (int i = 0; i < components.Count; i++)
+        foreach (var component in GameObject.Engine.ComponentSpan)
         {
-            if (components[i] is Camera { IsAlive: true, IsMain: true, Enabled: true } camera)
+            if (component is Camera { IsAlive: true, IsMain: true, Enabled: true } camera)
             {
                 return camera;
             }

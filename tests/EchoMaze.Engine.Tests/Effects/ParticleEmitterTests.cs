@@ -176,6 +176,37 @@ public class ParticleEmitterTests
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_later_emission_leaves_along_the_direction_and_turn_of_that_moment(bool turnObject)
+    {
+        var emitter = Emitter(e =>
+        {
+            e.BurstCount = 1;
+            e.Direction = Vector3.UnitZ;
+            e.SpreadAngle = 0;
+        });
+        emitter.Play();
+        emitter.Simulate(0);
+        if (turnObject)
+        {
+            emitter.Transform.Rotation = Quat.Yaw(90);
+        }
+        else
+        {
+            emitter.Direction = Vector3.UnitX;
+        }
+
+        emitter.Play();
+        emitter.Simulate(0);
+
+        Assert.Equal(1f, emitter.Particles[0].Velocity.Z, 4);
+        var later = emitter.Particles[1].Velocity;
+        Assert.Equal(1f, later.X, 4);
+        Assert.Equal(0f, later.Z, 4);
+    }
+
+    [Theory]
     [InlineData(30f)]
     [InlineData(90f)]
     public void Directions_stay_within_the_spread_and_fill_it(float spread)
