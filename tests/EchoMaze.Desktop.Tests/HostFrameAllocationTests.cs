@@ -1,5 +1,6 @@
 using System.Numerics;
 using EchoMaze.Engine;
+using EchoMaze.Engine.Tests;
 
 namespace EchoMaze.Desktop.Tests;
 
@@ -17,19 +18,17 @@ public class HostFrameAllocationTests
             window.Draw(Moved(window, i));
         }
 
-        // The fewest of three rounds: now and then the runtime allocates on a test's thread on its own account
-        // while other tests load the machine; a frame that allocates does so in every round.
-        long fewest = long.MaxValue;
-        for (int round = 0; round < 3; round++)
+        // Fewest of three rounds: a frame that allocates does so in every round.
+        int round = 0;
+        long fewest = Allocations.Fewest(3, () =>
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 100; i++)
             {
                 window.Draw(Moved(window, 120 + (round * 100) + i));
             }
 
-            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
+            round++;
+        });
 
         Assert.Equal(0, fewest);
     }

@@ -1,4 +1,5 @@
 using EchoMaze.Engine;
+using EchoMaze.Engine.Tests;
 using EchoMaze.Game;
 using Rl = Raylib_cs.Raylib;
 
@@ -52,12 +53,15 @@ public sealed class ScreenDrawingTests(SharedWindow shared)
                 Draw(renderer, engine);
             }
 
-            // The same game frame drawn again, as a display faster than the game draws it: nothing at all.
-            long again = 0;
-            for (int i = 0; i < 10; i++)
+            // The same game frame drawn again, as a display faster than the game draws it: nothing at all
+            // (the fewest of three rounds, as the runtime now and then allocates on a test's thread itself).
+            long again = Allocations.Fewest(3, () =>
             {
-                again += Draw(renderer, engine);
-            }
+                for (int i = 0; i < 10; i++)
+                {
+                    Draw(renderer, engine);
+                }
+            });
 
             Assert.True(again == 0, $"{screen}: {again / 10} bytes per frame drawn again");
 

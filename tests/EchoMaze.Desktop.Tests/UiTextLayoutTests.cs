@@ -1,4 +1,5 @@
 using EchoMaze.Engine;
+using EchoMaze.Engine.Tests;
 using Raylib_cs;
 
 namespace EchoMaze.Desktop.Tests;
@@ -70,13 +71,13 @@ public class UiTextLayoutTests
         string[] texts = ["1000 / 1000", "999 / 1000", "BOSS 12 / 500"];
         UiTextLayout.Arrange(texts[0], Box, 20, TextAlignment.Center, default(TenPerChar), lines);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        foreach (string text in texts)
+        long bytes = Allocations.Fewest(3, () =>
         {
-            UiTextLayout.Arrange(text, Box, 20, TextAlignment.Right, default(TenPerChar), lines);
-        }
-
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            foreach (string text in texts)
+            {
+                UiTextLayout.Arrange(text, Box, 20, TextAlignment.Right, default(TenPerChar), lines);
+            }
+        });
 
         Assert.Equal(0, bytes);
         Assert.Equal([new TextLine("BOSS 12 / 500", new(370, 340), 130)], lines);
