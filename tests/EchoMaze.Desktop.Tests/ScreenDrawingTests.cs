@@ -34,56 +34,43 @@ public sealed class ScreenDrawingTests(SharedWindow shared)
     public void A_steady_drawn_frame_allocates_nothing(Screen screen, string language)
     {
         Assert.True(shared.Window is not null, shared.Error);
-        LocalizeText.Override = language;
-        try
-        {
-            var engine = new GameEngine(new MemoryPreferences()) { CatchHookExceptions = true };
-            engine.Prefs.SetInt(SceneHandler.FinishTutorialKey, 1);
-            using var font = UiFont.Load(UiFont.BundledPath, TextCodepoints.ForGame(), engine.Log);
-            using var renderer = new SceneRenderer();
-            renderer.Overlays.Add(new UiShapesPass(font));
-            ScreenState.Of(engine).Size = new(GameWindow.Width, GameWindow.Height);
-            GameScenes.RegisterAll(engine);
-            Open(engine, screen);
+        using var rig = new ScreenRig(screen, language);
+        var (engine, renderer) = (rig.Engine, rig.Renderer);
+        renderer.Overlays.Add(new UiShapesPass(rig.Font));
 
-            // The first frames fill the caches (meshes, the merged maze, text layouts) and run the JIT.
-            for (int i = 0; i < 30; i++)
+        // The first frames fill the caches (meshes, the merged maze, text layouts) and run the JIT.
+        for (int i = 0; i < 30; i++)
+        {
+            engine.Step(1 / 60.0);
+            Draw(renderer, engine);
+        }
+
+        // The same game frame drawn again, as a display faster than the game draws it: nothing at all
+        // (the fewest of three rounds, as the runtime now and then allocates on a test's thread itself).
+        long again = Allocations.Fewest(3, () =>
+        {
+            for (int i = 0; i < 10; i++)
             {
-                engine.Step(1 / 60.0);
                 Draw(renderer, engine);
             }
+        });
 
-            // The same game frame drawn again, as a display faster than the game draws it: nothing at all
-            // (the fewest of three rounds, as the runtime now and then allocates on a test's thread itself).
-            long again = Allocations.Fewest(3, () =>
-            {
-                for (int i = 0; i < 10; i++)
-                {
-                    Draw(renderer, engine);
-                }
-            });
+        Assert.True(again == 0, $"{screen}: {again / 10} bytes per frame drawn again");
 
-            Assert.True(again == 0, $"{screen}: {again / 10} bytes per frame drawn again");
-
-            // With the game running in between, counters and animations change what is drawn. A shape
-            // first seen at a new size builds its mesh once and a list grows to a new peak, which some
-            // frames of a fight that has just begun pay for; garbage made in every frame shows as the
-            // typical frame allocating.
-            var bytes = new long[60];
-            for (int i = 0; i < bytes.Length; i++)
-            {
-                engine.Step(1 / 60.0);
-                bytes[i] = Draw(renderer, engine);
-            }
-
-            var allocating = bytes.Select((b, i) => (Bytes: b, Frame: i)).Where(static f => f.Bytes > 0).ToList();
-            Assert.True(allocating.Count < bytes.Length / 2,
-                $"{screen}: {allocating.Count} of {bytes.Length} frames allocated ({string.Join(", ", allocating.Select(static f => $"frame {f.Frame}: {f.Bytes} bytes"))})");
-        }
-        finally
+        // With the game running in between, counters and animations change what is drawn. A shape
+        // first seen at a new size builds its mesh once and a list grows to a new peak, which some
+        // frames of a fight that has just begun pay for; garbage made in every frame shows as the
+        // typical frame allocating.
+        var bytes = new long[60];
+        for (int i = 0; i < bytes.Length; i++)
         {
-            LocalizeText.Override = null;
+            engine.Step(1 / 60.0);
+            bytes[i] = Draw(renderer, engine);
         }
+
+        var allocating = bytes.Select((b, i) => (Bytes: b, Frame: i)).Where(static f => f.Bytes > 0).ToList();
+        Assert.True(allocating.Count < bytes.Length / 2,
+            $"{screen}: {allocating.Count} of {bytes.Length} frames allocated ({string.Join(", ", allocating.Select(static f => $"frame {f.Frame}: {f.Bytes} bytes"))})");
     }
 
     [Theory]
@@ -95,47 +82,34 @@ public sealed class ScreenDrawingTests(SharedWindow shared)
     public void Leaving_out_what_solid_elements_hide_keeps_the_picture_exactly(Screen screen, string language)
     {
         Assert.True(shared.Window is not null, shared.Error);
-        LocalizeText.Override = language;
-        try
+        using var rig = new ScreenRig(screen, language);
+        var (engine, renderer, font) = (rig.Engine, rig.Renderer, rig.Font);
+        engine.Step(1 / 60.0);
+        // A button held down is drawn pushed in, with its lip and shadow moved.
+        var pushed = engine.FindAll<UIButton>().FirstOrDefault(static b => b.IsActiveAndEnabled && b.Color.A >= 1);
+
+        byte[] Picture(bool leaveOut)
         {
-            var engine = new GameEngine(new MemoryPreferences()) { CatchHookExceptions = true };
-            engine.Prefs.SetInt(SceneHandler.FinishTutorialKey, 1);
-            using var font = UiFont.Load(UiFont.BundledPath, TextCodepoints.ForGame(), engine.Log);
-            using var renderer = new SceneRenderer();
-            ScreenState.Of(engine).Size = new(GameWindow.Width, GameWindow.Height);
-            GameScenes.RegisterAll(engine);
-            Open(engine, screen);
-            engine.Step(1 / 60.0);
-            // A button held down is drawn pushed in, with its lip and shadow moved.
-            var pushed = engine.FindAll<UIButton>().FirstOrDefault(static b => b.IsActiveAndEnabled && b.Color.A >= 1);
-
-            byte[] Picture(bool leaveOut)
-            {
-                renderer.Overlays.Clear();
-                renderer.Overlays.Add(new UiShapesPass(font) { LeaveOutHidden = leaveOut, PressedButton = () => pushed });
-                Rl.BeginDrawing();
-                renderer.Render(engine, GameWindow.Width, GameWindow.Height);
-                var (_, _, rgba) = ScreenCapture.Grab();
-                Rl.EndDrawing();
-                return rgba;
-            }
-
-            // The first pictures after a load still settle (the merged maze, faded walls).
-            for (int i = 0; i < 5; i++)
-            {
-                Picture(leaveOut: true);
-            }
-
-            var whole = Picture(leaveOut: false);
-            Assert.True(Differing(whole, Picture(leaveOut: false)) == 0, $"{screen}: the same frame drawn twice differs; nothing to compare");
-            int differing = Differing(whole, Picture(leaveOut: true));
-
-            Assert.True(differing == 0, $"{screen}: {differing} pixels differ");
+            renderer.Overlays.Clear();
+            renderer.Overlays.Add(new UiShapesPass(font) { LeaveOutHidden = leaveOut, PressedButton = () => pushed });
+            Rl.BeginDrawing();
+            renderer.Render(engine, GameWindow.Width, GameWindow.Height);
+            var (_, _, rgba) = ScreenCapture.Grab();
+            Rl.EndDrawing();
+            return rgba;
         }
-        finally
+
+        // The first pictures after a load still settle (the merged maze, faded walls).
+        for (int i = 0; i < 5; i++)
         {
-            LocalizeText.Override = null;
+            Picture(leaveOut: true);
         }
+
+        var whole = Picture(leaveOut: false);
+        Assert.True(Differing(whole, Picture(leaveOut: false)) == 0, $"{screen}: the same frame drawn twice differs; nothing to compare");
+        int differing = Differing(whole, Picture(leaveOut: true));
+
+        Assert.True(differing == 0, $"{screen}: {differing} pixels differ");
     }
 
     private static int Differing(byte[] a, byte[] b) =>
@@ -149,6 +123,43 @@ public sealed class ScreenDrawingTests(SharedWindow shared)
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Rl.EndDrawing();
         return bytes;
+    }
+
+    /// <summary>A fresh engine on one screen in one language, with the bundled font and a renderer; disposing ends the language override.</summary>
+    private sealed class ScreenRig : IDisposable
+    {
+        public ScreenRig(Screen screen, string language)
+        {
+            LocalizeText.Override = language;
+            Engine = new GameEngine(new MemoryPreferences()) { CatchHookExceptions = true };
+            Engine.Prefs.SetInt(SceneHandler.FinishTutorialKey, 1);
+            Font = UiFont.Load(UiFont.BundledPath, TextCodepoints.ForGame(), Engine.Log);
+            try
+            {
+                ScreenState.Of(Engine).Size = new(GameWindow.Width, GameWindow.Height);
+                GameScenes.RegisterAll(Engine);
+                Open(Engine, screen);
+            }
+            catch
+            {
+                // A screen that fails to open must not leave its language to the tests after it.
+                Dispose();
+                throw;
+            }
+        }
+
+        public GameEngine Engine { get; }
+
+        public UiFont Font { get; }
+
+        public SceneRenderer Renderer { get; } = new();
+
+        public void Dispose()
+        {
+            Renderer.Dispose();
+            Font.Dispose();
+            LocalizeText.Override = null;
+        }
     }
 
     private static void Open(GameEngine engine, Screen screen)
