@@ -5,7 +5,7 @@ using EchoMaze.Engine;
 namespace EchoMaze.Benchmarks;
 
 /// <summary>
-/// <c>window [--stage N] [--load idle|full|full-overview] [--size WxH] [--aa off|msaa4] [--warmup N] [--frames N] [--screenshot FILE] [--runs N]</c>:
+/// <c>window [--stage N] [--load idle|full|full-overview|pause|settings|levelup] [--size WxH] [--aa off|msaa4] [--warmup N] [--frames N] [--screenshot FILE] [--runs N]</c>:
 /// one window run in this process, printed as one line of figures. Run it under a virtual display; the
 /// first-load figures are only honest in a fresh process, so each run is a process of its own, and
 /// <c>--runs N</c> starts N of them one after the other and sums up their first-load figures. The warm-up
@@ -43,6 +43,9 @@ public static class WindowReport
                         "idle" => WindowLoad.Idle,
                         "full" => WindowLoad.FullPools,
                         "full-overview" => WindowLoad.FullPoolsOverview,
+                        "pause" => WindowLoad.Pause,
+                        "settings" => WindowLoad.Settings,
+                        "levelup" => WindowLoad.LevelUp,
                         _ => throw new ArgumentException($"unknown load '{value}'"),
                     };
                     break;

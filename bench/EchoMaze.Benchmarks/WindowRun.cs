@@ -19,6 +19,15 @@ public enum WindowLoad
 
     /// <summary>Full pools before the start, so the overview camera has every projectile in view.</summary>
     FullPoolsOverview,
+
+    /// <summary>The pause panel opened in the middle of a fight with full pools (the game stands still behind it).</summary>
+    Pause,
+
+    /// <summary>The settings panel over that pause panel.</summary>
+    Settings,
+
+    /// <summary>The hub with its level-up dialog open (the hub goes on moving behind it).</summary>
+    LevelUp,
 }
 
 /// <summary>
@@ -72,7 +81,17 @@ public sealed class WindowRun : IDisposable
         var jit0 = FirstLoad.JitSoFar();
         int gc0 = FirstLoad.CollectionsSoFar();
         long t0 = Stopwatch.GetTimestamp();
-        GameScenes.StartStage(Engine, stage);
+        if (what == WindowLoad.LevelUp)
+        {
+            // A player past the tutorial, whom the hub shows its menu.
+            Engine.Prefs.SetInt(SceneHandler.FinishTutorialKey, 1);
+            GameScenes.StartHub(Engine);
+        }
+        else
+        {
+            GameScenes.StartStage(Engine, stage);
+        }
+
         long t1 = Stopwatch.GetTimestamp();
         var jit1 = FirstLoad.JitSoFar();
         Frame();
@@ -94,7 +113,15 @@ public sealed class WindowRun : IDisposable
             CollectionsInLoad = gc2 - gc0,
         };
 
-        if (what == WindowLoad.FullPools)
+        if (what == WindowLoad.LevelUp)
+        {
+            var levelUp = Engine.FindFirst<LevelUpDialogController>(includeInactive: true)
+                ?? throw new InvalidOperationException("the hub has no level-up dialog");
+            levelUp.OpenLevelUpMenu();
+            return;
+        }
+
+        if (what is WindowLoad.FullPools or WindowLoad.Pause or WindowLoad.Settings)
         {
             StageController.Instance.GameStart();
             for (int i = 0; i < 400 && !StageController.Instance.IsGameStart; i++)
@@ -106,6 +133,22 @@ public sealed class WindowRun : IDisposable
         if (what != WindowLoad.Idle)
         {
             load = new ProjectileLoad(stage);
+        }
+
+        if (what is WindowLoad.Pause or WindowLoad.Settings)
+        {
+            // Paused in the thick of it: the pools fill first, then the game freezes behind the panel.
+            for (int i = 0; i < 60; i++)
+            {
+                Frame();
+            }
+
+            var menu = PauseMenu.Find(Engine) ?? throw new InvalidOperationException("the stage has no pause panel");
+            menu.Open();
+            if (what == WindowLoad.Settings)
+            {
+                menu.OpenSettings();
+            }
         }
     }
 

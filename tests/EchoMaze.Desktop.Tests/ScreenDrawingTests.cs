@@ -1,6 +1,5 @@
 using EchoMaze.Engine;
 using EchoMaze.Engine.Tests;
-using EchoMaze.Game;
 using Rl = Raylib_cs.Raylib;
 
 namespace EchoMaze.Desktop.Tests;
@@ -14,16 +13,6 @@ namespace EchoMaze.Desktop.Tests;
 [Collection(RealWindowCollection.Name)]
 public sealed class ScreenDrawingTests(SharedWindow shared)
 {
-    public enum Screen
-    {
-        Hub,
-        LevelUpDialog,
-        MissionDialog,
-        PlayHud,
-        PausePanel,
-        SettingsPanel,
-    }
-
     [Theory]
     [InlineData(Screen.Hub, "ja")]
     [InlineData(Screen.LevelUpDialog, "en")]
@@ -123,85 +112,5 @@ public sealed class ScreenDrawingTests(SharedWindow shared)
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Rl.EndDrawing();
         return bytes;
-    }
-
-    /// <summary>A fresh engine on one screen in one language, with the bundled font and a renderer; disposing ends the language override.</summary>
-    private sealed class ScreenRig : IDisposable
-    {
-        public ScreenRig(Screen screen, string language)
-        {
-            LocalizeText.Override = language;
-            Engine = new GameEngine(new MemoryPreferences()) { CatchHookExceptions = true };
-            Engine.Prefs.SetInt(SceneHandler.FinishTutorialKey, 1);
-            Font = UiFont.Load(UiFont.BundledPath, TextCodepoints.ForGame(), Engine.Log);
-            try
-            {
-                ScreenState.Of(Engine).Size = new(GameWindow.Width, GameWindow.Height);
-                GameScenes.RegisterAll(Engine);
-                Open(Engine, screen);
-            }
-            catch
-            {
-                // A screen that fails to open must not leave its language to the tests after it.
-                Dispose();
-                throw;
-            }
-        }
-
-        public GameEngine Engine { get; }
-
-        public UiFont Font { get; }
-
-        public SceneRenderer Renderer { get; } = new();
-
-        public void Dispose()
-        {
-            Renderer.Dispose();
-            Font.Dispose();
-            LocalizeText.Override = null;
-        }
-    }
-
-    private static void Open(GameEngine engine, Screen screen)
-    {
-        switch (screen)
-        {
-            case Screen.Hub:
-            case Screen.LevelUpDialog:
-                GameScenes.StartHub(engine);
-                engine.Step(1 / 60.0);
-                if (screen == Screen.LevelUpDialog)
-                {
-                    engine.FindFirst<LevelUpDialogController>()!.OpenLevelUpMenu();
-                }
-
-                break;
-            case Screen.MissionDialog:
-                GameScenes.StartStage(engine, 5);
-                break;
-            case Screen.PlayHud:
-                GameScenes.StartStage(engine, 24);
-                engine.Step(1 / 60.0);
-                StageController.Instance.GameStart();
-                for (int i = 0; i < 400 && !StageController.Instance.IsGameStart; i++)
-                {
-                    engine.Step(1 / 60.0);
-                }
-
-                Assert.True(StageController.Instance.IsGameStart, "the attempt did not start");
-                break;
-            default:
-                GameScenes.StartStage(engine, 5);
-                engine.Step(1 / 60.0);
-                var menu = PauseMenu.Find(engine)!;
-                menu.Open();
-                if (screen == Screen.SettingsPanel)
-                {
-                    engine.Step(1 / 60.0);
-                    menu.OpenSettings();
-                }
-
-                break;
-        }
     }
 }

@@ -24,6 +24,9 @@ public sealed class SceneRenderer : IDisposable
     private readonly StaticBatch batch = new();
     private readonly StaticBatchRenderer batchRenderer;
     private readonly InstanceBuffer instances = new();
+    // Behind a dialog while the game stands still: the scene and the dimmed layers, and the whole frame.
+    private readonly StillPicture backdrop = new(depth: true);
+    private readonly StillPicture whole = new(depth: false);
 
     public SceneRenderer()
     {
@@ -56,7 +59,150 @@ public sealed class SceneRenderer : IDisposable
     public static (Vector3 Position, Quaternion Rotation) CameraPose(Camera camera) =>
         PoseHistory.Of(camera.GameObject.Engine).DrawPose(camera.Transform);
 
+    /// <summary>
+    /// Whether the picture behind a dialog is kept while the game stands still (the default). Off, the scene
+    /// is drawn in every frame: the same picture at a higher price, for the tests to compare.
+    /// </summary>
+    internal bool KeepStillBackdrop { get; set; } = true;
+
+    /// <summary>How often the pictures behind a dialog and of the whole frame were drawn anew, for the tests.</summary>
+    internal (int Backdrop, int Whole) StillRedraws => (backdrop.Redraws, whole.Redraws);
+
     public void Render(GameEngine engine, int width, int height)
+    {
+        var key = StillBackdrop(engine, width, height, out int veiledPass, out int veiledLayers);
+        if (key is { } still && DrawStill(engine, width, height, still, veiledPass, veiledLayers))
+        {
+            Rlgl.DrawRenderBatchActive();
+            return;
+        }
+
+        if (key is null)
+        {
+            backdrop.Release();
+            whole.Release();
+        }
+
+        DrawScene(engine, width, height);
+        foreach (var pass in Overlays)
+        {
+            pass.Draw(engine, width, height);
+        }
+
+        // 2D shapes wait in rlgl's batch; draw them now so a screenshot taken before EndDrawing has them.
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>
+    /// The frame from still pictures: the whole picture as it was while nothing in it changed, else the
+    /// picture behind the veil with the layers over it drawn anew (and kept in turn). False when no
+    /// texture can be had: the frame is then drawn as it is.
+    /// </summary>
+    private bool DrawStill(GameEngine engine, int width, int height, in BackdropKey key, int veiledPass, int veiledLayers)
+    {
+        var veiled = (IVeiledOverlayPass)Overlays[veiledPass];
+        // Passes after the veiled one are drawn live; then only the picture behind the veil is kept.
+        bool keepWhole = veiledPass == Overlays.Count - 1;
+        var wholeKey = key with { FrontVersion = veiled.FrontVersion };
+        bool sceneDrawn = false;
+        if (!(keepWhole && whole.Holds(wholeKey)))
+        {
+            if (!backdrop.Holds(key))
+            {
+                if (!DrawBackdrop(engine, width, height, key, veiledPass, veiledLayers))
+                {
+                    return false;
+                }
+
+                sceneDrawn = true;
+            }
+
+            if (keepWhole && whole.BeginDraw(wholeKey))
+            {
+                backdrop.Show();
+                veiled.DrawPrepared(veiledLayers, veiled.PreparedCount);
+                whole.EndDraw(wholeKey);
+            }
+            else
+            {
+                keepWhole = false;
+                backdrop.Show();
+                veiled.DrawPrepared(veiledLayers, veiled.PreparedCount);
+                for (int i = veiledPass + 1; i < Overlays.Count; i++)
+                {
+                    Overlays[i].Draw(engine, width, height);
+                }
+            }
+        }
+
+        if (keepWhole)
+        {
+            whole.Show();
+        }
+
+        if (!sceneDrawn)
+        {
+            LastDrawCount = 0;
+            LastShapeCount = 0;
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// While the game stands still under a dialog's veil, what the picture behind it is drawn from; null
+    /// when the scene must be drawn as it is. Multisampled windows draw it always: a texture would lose the smoothing.
+    /// </summary>
+    private BackdropKey? StillBackdrop(GameEngine engine, int width, int height, out int veiledPass, out int veiledLayers)
+    {
+        veiledPass = -1;
+        veiledLayers = 0;
+        if (!KeepStillBackdrop || !engine.IsPaused || engine.PausedFrames < 1 || width <= 0 || height <= 0
+            || Rl.IsWindowState(ConfigFlags.Msaa4xHint))
+        {
+            return null;
+        }
+
+        for (int i = 0; i < Overlays.Count; i++)
+        {
+            if (Overlays[i] is IVeiledOverlayPass pass && pass.Prepare(engine, width, height) is > 0 and var layers)
+            {
+                veiledPass = i;
+                veiledLayers = layers;
+                break;
+            }
+        }
+
+        if (veiledPass < 0)
+        {
+            return null;
+        }
+
+        var camera = MainCamera(engine);
+        var (position, rotation) = camera is null ? default : CameraPose(camera);
+        long version = ((IVeiledOverlayPass)Overlays[veiledPass]).VeiledVersion;
+        return new BackdropKey(width, height, engine.Components.Count, position, rotation, version);
+    }
+
+    private bool DrawBackdrop(GameEngine engine, int width, int height, in BackdropKey key, int veiledPass, int veiledLayers)
+    {
+        if (!backdrop.BeginDraw(key))
+        {
+            return false;
+        }
+
+        DrawScene(engine, width, height);
+        for (int i = 0; i < veiledPass; i++)
+        {
+            Overlays[i].Draw(engine, width, height);
+        }
+
+        ((IVeiledOverlayPass)Overlays[veiledPass]).DrawPrepared(0, veiledLayers);
+        backdrop.EndDraw(key);
+        return true;
+    }
+
+    private void DrawScene(GameEngine engine, int width, int height)
     {
         var camera = MainCamera(engine);
         var background = camera?.Background ?? Color.FromHex(0x9CC9E8);
@@ -73,18 +219,12 @@ public sealed class SceneRenderer : IDisposable
         {
             Draw3D(engine, camera, background, width, height);
         }
-
-        foreach (var pass in Overlays)
-        {
-            pass.Draw(engine, width, height);
-        }
-
-        // 2D shapes wait in rlgl's batch; draw them now so a screenshot taken before EndDrawing has them.
-        Rlgl.DrawRenderBatchActive();
     }
 
     public void Dispose()
     {
+        backdrop.Dispose();
+        whole.Dispose();
         batchRenderer.Dispose();
         instances.Dispose();
         meshes.Dispose();

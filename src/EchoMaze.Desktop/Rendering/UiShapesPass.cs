@@ -10,7 +10,7 @@ namespace EchoMaze.Desktop;
 /// ones on top), each in the rectangle its layout gives for this window size. Elements hidden by their
 /// own flag or by an inactive object above them are skipped.
 /// </summary>
-public sealed class UiShapesPass : IOverlayPass
+public sealed class UiShapesPass : IVeiledOverlayPass
 {
     private readonly UiFont font;
     private const float ImageCorner = 14;
@@ -19,6 +19,10 @@ public sealed class UiShapesPass : IOverlayPass
     private readonly TextLayoutCache layouts = new();
     private readonly List<UIElement> shown = [];
     private readonly UiCover cover = new();
+    private readonly LayerLooks veiledLooks = new();
+    private readonly LayerLooks frontLooks = new();
+    private Vector2 window;
+    private UIButton? pressed;
 
     public UiShapesPass(UiFont font) => this.font = font;
 
@@ -33,10 +37,23 @@ public sealed class UiShapesPass : IOverlayPass
 
     public void Draw(GameEngine engine, int width, int height)
     {
-        var window = new Vector2(width, height);
-        var pressed = PressedButton?.Invoke();
+        Prepare(engine, width, height);
+        DrawPrepared(0, shown.Count);
+    }
+
+    public int PreparedCount => shown.Count;
+
+    public long VeiledVersion => veiledLooks.Version;
+
+    public long FrontVersion => frontLooks.Version;
+
+    public int Prepare(GameEngine engine, int width, int height)
+    {
+        window = new Vector2(width, height);
+        pressed = PressedButton?.Invoke();
         shown.Clear();
         cover.Clear();
+        int veiled = 0;
         var components = engine.Components;
         for (int i = 0; i < components.Count; i++)
         {
@@ -47,11 +64,27 @@ public sealed class UiShapesPass : IOverlayPass
                     AddCover(element, shown.Count, window, ReferenceEquals(element, pressed));
                 }
 
+                if (IsVeil(element, window))
+                {
+                    veiled = shown.Count + 1;
+                }
+
                 shown.Add(element);
             }
         }
 
-        for (int i = 0; i < shown.Count; i++)
+        if (veiled > 0)
+        {
+            veiledLooks.Note(shown, 0, veiled, window, pressed);
+            frontLooks.Note(shown, veiled, shown.Count, window, pressed);
+        }
+
+        return veiled;
+    }
+
+    public void DrawPrepared(int from, int to)
+    {
+        for (int i = Math.Max(0, from); i < Math.Min(to, shown.Count); i++)
         {
             switch (shown[i])
             {
@@ -66,6 +99,19 @@ public sealed class UiShapesPass : IOverlayPass
                     break;
             }
         }
+    }
+
+    /// <summary>A see-through plain rectangle over the whole window: what lies under it shows dimmed.</summary>
+    private static bool IsVeil(UIElement element, Vector2 window)
+    {
+        if (element is not UIImage { Shape: UIShape.Rectangle } image)
+        {
+            return false;
+        }
+
+        byte alpha = SceneRenderer.ToRaylib(image.Color).A;
+        var rect = UiGeometry.PixelRect(image, window);
+        return alpha is > 0 and < 255 && rect.X <= 0 && rect.Y <= 0 && rect.X + rect.Width >= window.X && rect.Y + rect.Height >= window.Y;
     }
 
     /// <summary>Notes what the element paints solid, for the elements under it to leave out.</summary>

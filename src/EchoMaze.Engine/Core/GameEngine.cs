@@ -103,6 +103,12 @@ public sealed class GameEngine : IDisposable
     /// </summary>
     public bool IsPaused { get; set; }
 
+    /// <summary>
+    /// Frames in a row that stood still (<see cref="IsPaused"/>); 0 once a frame runs. After one, nothing
+    /// the game draws moves until the pause ends, which lets a host keep the picture behind a pause panel.
+    /// </summary>
+    public int PausedFrames { get; private set; }
+
     /// <summary>True while a scene builder or template is building objects (their creation steps wait).</summary>
     public bool IsBuilding => buildDepth > 0;
 
@@ -258,9 +264,12 @@ public sealed class GameEngine : IDisposable
         MakeCurrent();
         if (IsPaused)
         {
+            PausedFrames = PausedFrames == int.MaxValue ? PausedFrames : PausedFrames + 1;
             StepPaused(realDeltaSeconds);
             return;
         }
+
+        PausedFrames = 0;
 
         // A broken host clock (NaN, negative) gives an empty frame rather than a poisoned clock.
         double real = double.IsNaN(realDeltaSeconds) ? 0 : Math.Clamp(realDeltaSeconds, 0, GameClock.MaxFrameTime);
