@@ -59,6 +59,12 @@ public sealed class DesktopHost
             return HostProgram.ExitFailed;
         }
 
+        if (!screenshot && GameWindow.IsFullscreen != settings.Current.Fullscreen)
+        {
+            // Started fullscreen from the command line: the settings describe the window, as after F11.
+            settings.Update(s => s with { Fullscreen = GameWindow.IsFullscreen });
+        }
+
         long windowOpenMs = sinceStart.ElapsedMilliseconds;
         using var renderer = new SceneRenderer();
         using var font = UiFont.Load(UiFont.BundledPath, TextCodepoints.ForGame(), engine.Log);

@@ -28,6 +28,8 @@ public class SettingsPanel : Component
     /// <summary>The pause panel this one was opened from; Back returns to it.</summary>
     public PauseMenu? PauseMenu;
 
+    private SettingsStore? watched;
+
     private SettingsStore Store => SettingsStore.Of(GameObject.Engine);
 
     public GameSettings Current => Store.Current;
@@ -93,7 +95,24 @@ public class SettingsPanel : Component
         SetLabel(BackButton, GameTexts.Back.Text);
     }
 
-    protected override void OnEnable() => Refresh();
+    protected override void OnEnable()
+    {
+        // The host changes settings too (F11 switches fullscreen): the panel shows them while it is open.
+        watched = Store;
+        watched.Changed += OnSettingsChanged;
+        Refresh();
+    }
+
+    protected override void OnDisable()
+    {
+        if (watched is not null)
+        {
+            watched.Changed -= OnSettingsChanged;
+            watched = null;
+        }
+    }
+
+    private void OnSettingsChanged(GameSettings settings) => Refresh();
 
     private static string OnOff(bool on) => on ? GameTexts.On.Text : GameTexts.Off.Text;
 

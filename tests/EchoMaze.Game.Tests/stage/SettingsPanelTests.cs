@@ -28,6 +28,32 @@ public class SettingsPanelTests : HubSceneTest
     }
 
     [Fact]
+    public void A_setting_changed_by_the_host_while_the_panel_is_open_shows_on_it()
+    {
+        LocalizeText.Override = "en";
+        Progress(3);
+        OpenHub();
+        var pause = PauseMenu.Find(Engine)!;
+        pause.Open();
+        pause.OpenSettings();
+        var panel = Engine.FindFirst<SettingsPanel>()!;
+        var store = SettingsStore.Of(Engine);
+        Assert.Equal(GameTexts.Off.Text, panel.FullscreenButton!.Label);
+
+        // F11, as the host stores it.
+        store.Update(s => s with { Fullscreen = true });
+        Assert.Equal(GameTexts.On.Text, panel.FullscreenButton.Label);
+
+        // A closed panel lets go of the store, and shows the settings again when it opens.
+        pause.CloseSettings();
+        store.Update(s => s with { Fullscreen = false });
+        Assert.Equal(GameTexts.On.Text, panel.FullscreenButton.Label);
+        pause.OpenSettings();
+        Assert.Equal(GameTexts.Off.Text, panel.FullscreenButton.Label);
+        LocalizeText.Reset();
+    }
+
+    [Fact]
     public void A_new_language_shows_on_the_panels_at_once_and_the_hub_is_built_again_in_it_on_resume()
     {
         LocalizeText.Override = "en";
