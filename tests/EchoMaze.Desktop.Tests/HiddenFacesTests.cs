@@ -9,54 +9,73 @@ namespace EchoMaze.Desktop.Tests;
 /// </summary>
 public class HiddenFacesTests
 {
-    /// <summary>Which shape of the fixture is faded see-through (-1: none), so that the faces it hid must show.</summary>
+    /// <summary>
+    /// Which shape of the fixture is faded see-through (-1: none), so that the faces it hid, whole or in
+    /// part, must show. The fixture's box sides cut space into cells in which what can be seen does not
+    /// change, so a few points in each cell of each face tell the whole face.
+    /// </summary>
     [Theory]
     [InlineData(-1)]
     [InlineData(0)]
     [InlineData(4)]
+    [InlineData(5)]
     [InlineData(9)]
     [InlineData(10)]
     [InlineData(12)]
-    public void Every_face_that_can_be_seen_is_drawn_and_faces_pressed_against_solid_neighbours_are_left_out(int faded)
+    public void Every_part_of_a_face_that_can_be_seen_is_drawn_and_parts_solid_neighbours_hide_are_left_out(int faded)
     {
-        var engine = new GameEngine();
-        var shapes = Fixture();
-        var (list, batch) = (new DrawList(), new StaticBatch());
-        Frame(engine, list, batch);
-        Frame(engine, list, batch);
-        var chunk = Assert.Single(batch.Chunks);
-        int allDrawn = chunk.Ranges.Sum(r => r.Count);
-        if (faded >= 0)
-        {
-            shapes[faded].Color = shapes[faded].Color.WithAlpha(0.3f);
-            Frame(engine, list, batch);
-        }
-
-        var mesh = chunk.Mesh!;
+        var (shapes, chunk) = Bake(clip: true, faded);
         var solid = shapes.Where((_, i) => i != faded).Select(Bounds).ToList();
-        // A hidden triangle is kept once for each box that hides it: tell triangles by their corners.
-        var drawn = new HashSet<(int, int, int)>(chunk.Ranges.SelectMany(r => Enumerable.Range(r.First / 3, r.Count / 3)).Select(t => CornerIndices(mesh, t)));
-        int visible = 0;
-        foreach (var slot in chunk.Slots.Where(s => s.Renderer != shapes.ElementAtOrDefault(faded)))
+        var drawn = Drawn(chunk);
+        var cells = Cells(shapes);
+        var hiddenButDrawn = new HashSet<string>();
+        foreach (var shape in shapes.Where((_, i) => i != faded))
         {
-            foreach (var t in TrianglesOf(chunk, slot).Select(t => CornerIndices(mesh, t)).Distinct())
+            foreach (var (normal, min, max) in Faces(Bounds(shape)))
             {
-                var (a, b, c) = (mesh.Positions[t.Item1], mesh.Positions[t.Item2], mesh.Positions[t.Item3]);
-                var normal = Vector3.Normalize(Vector3.Cross(b - a, c - a));
-                bool seen = Samples(a, b, c).Any(p => !solid.Any(box => Inside(box, p + (normal * 0.01f))));
-                if (seen)
+                foreach (var p in CellPoints(cells, normal, min, max))
                 {
-                    visible++;
-                    Assert.True(drawn.Contains(t), $"a face of {slot.Renderer.GameObject.Name} facing {normal} at {(a + b + c) / 3} can be seen but is not drawn");
+                    bool seen = !solid.Any(box => Inside(box, p + (normal * 0.01f)));
+                    bool covered = drawn.Any(t => Covers(t, normal, p));
+                    if (seen)
+                    {
+                        Assert.True(covered, $"a face of {shape.GameObject.Name} facing {Direction(normal)} can be seen at {p} but is not drawn there");
+                    }
+                    else if (covered)
+                    {
+                        hiddenButDrawn.Add($"{shape.GameObject.Name} facing {Direction(normal)}");
+                    }
                 }
             }
         }
 
-        // Without any stone cut out, every triangle that cannot be seen is left out as well.
+        // Without any stone cut out, nothing unseen is drawn but for two faces whose hidden part is not a
+        // band across the face from its foot nor the ground under one sunk stone: the column top under both
+        // steps, and the side of the column beside them that the high step covers in part above the low column.
         if (faded < 0)
         {
-            Assert.Equal(visible * 3, allDrawn);
+            Assert.Equal(["column 0,0 facing +y", "column 1,0 facing -x"], hiddenButDrawn.Order());
         }
+    }
+
+    /// <summary>
+    /// A corner that ends in the middle of another triangle's edge (a T-junction) leaves pinholes once the
+    /// rasteriser rounds the corners. Cutting faces brings new corners and takes away the faces that were
+    /// behind such pinholes before, so no edge may run past a cut corner.
+    /// </summary>
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(4)]
+    [InlineData(10)]
+    public void Cutting_faces_leaves_no_corner_in_the_middle_of_another_drawn_edge(int faded)
+    {
+        var whole = TJunctions(Drawn(Bake(clip: false, faded).Chunk), uprightOnly: false);
+        var drawn = Drawn(Bake(clip: true, faded).Chunk);
+
+        Assert.Subset(whole, TJunctions(drawn, uprightOnly: false));
+        // Up the upright edges only the cap's corners remain: they lie on the edges of the column standing
+        // diagonally to the capped one, which they cover nowhere, just as when every face is drawn whole.
+        Assert.Equal([(40000, 30000, 40000), (40000, 32000, 40000)], TJunctions(drawn, uprightOnly: true).Order());
     }
 
     [Fact]
@@ -77,6 +96,125 @@ public class HiddenFacesTests
         Assert.All(chunk.Slots, s => Assert.Equal(36, s.IndexCount));
         Assert.Empty(chunk.Spares);
     }
+
+    private static (List<MeshRenderer> Shapes, StaticBatch.Chunk Chunk) Bake(bool clip, int faded)
+    {
+        var engine = new GameEngine();
+        var shapes = Fixture();
+        var (list, batch) = (new DrawList(), new StaticBatch { ClipPartlyHidden = clip });
+        Frame(engine, list, batch);
+        Frame(engine, list, batch);
+        if (faded >= 0)
+        {
+            shapes[faded].Color = shapes[faded].Color.WithAlpha(0.3f);
+            Frame(engine, list, batch);
+        }
+
+        return (shapes, Assert.Single(batch.Chunks));
+    }
+
+    /// <summary>The corners of every triangle the chunk draws this frame.</summary>
+    private static List<(Vector3 A, Vector3 B, Vector3 C)> Drawn(StaticBatch.Chunk chunk)
+    {
+        var mesh = chunk.Mesh!;
+        return [.. chunk.Ranges.SelectMany(r => Enumerable.Range(r.First / 3, r.Count / 3))
+            .Select(t => (mesh.Positions[mesh.Indices[3 * t]], mesh.Positions[mesh.Indices[(3 * t) + 1]], mesh.Positions[mesh.Indices[(3 * t) + 2]]))];
+    }
+
+    /// <summary>True when the triangle faces along <paramref name="normal"/> and holds the point.</summary>
+    private static bool Covers((Vector3 A, Vector3 B, Vector3 C) t, Vector3 normal, Vector3 p)
+    {
+        var n = Vector3.Cross(t.B - t.A, t.C - t.A);
+        if (Vector3.Dot(Vector3.Normalize(n), normal) < 0.999f || MathF.Abs(Vector3.Dot(normal, p - t.A)) > 1e-3f)
+        {
+            return false;
+        }
+
+        // Each edge must have the point on its inner side.
+        return Vector3.Dot(Vector3.Cross(t.B - t.A, p - t.A), n) >= -1e-6f
+            && Vector3.Dot(Vector3.Cross(t.C - t.B, p - t.B), n) >= -1e-6f
+            && Vector3.Dot(Vector3.Cross(t.A - t.C, p - t.C), n) >= -1e-6f;
+    }
+
+    /// <summary>
+    /// Corners of drawn triangles that lie strictly inside an edge of another drawn triangle (only the
+    /// edges that run straight up, if asked), in tenths of a millimetre.
+    /// </summary>
+    private static HashSet<(int, int, int)> TJunctions(List<(Vector3 A, Vector3 B, Vector3 C)> drawn, bool uprightOnly)
+    {
+        var corners = drawn.SelectMany(t => new[] { t.A, t.B, t.C }).Distinct().ToList();
+        var edges = drawn.SelectMany(t => new[] { (t.A, t.B), (t.B, t.C), (t.C, t.A) })
+            .Where(e => !uprightOnly || (MathF.Abs(e.Item1.X - e.Item2.X) < 1e-5f && MathF.Abs(e.Item1.Z - e.Item2.Z) < 1e-5f)).ToList();
+        var found = new HashSet<(int, int, int)>();
+        foreach (var v in corners)
+        {
+            foreach (var (p, q) in edges)
+            {
+                var along = q - p;
+                float s = Vector3.Dot(v - p, along) / along.LengthSquared();
+                float length = along.Length();
+                if (s * length > 1e-4f && (1 - s) * length > 1e-4f && Vector3.Distance(p + (s * along), v) < 1e-5f)
+                {
+                    found.Add(((int)MathF.Round(v.X * 1e4f), (int)MathF.Round(v.Y * 1e4f), (int)MathF.Round(v.Z * 1e4f)));
+                }
+            }
+        }
+
+        return found;
+    }
+
+    /// <summary>
+    /// For each axis, points between neighbouring box sides of the fixture: a quarter, half and three
+    /// quarters of the way, so that a cell's points also tell whether both triangles across it are drawn.
+    /// </summary>
+    private static float[][] Cells(List<MeshRenderer> shapes)
+    {
+        var boxes = shapes.Select(Bounds).ToList();
+        return [.. Enumerable.Range(0, 3).Select(axis =>
+        {
+            var sides = boxes.SelectMany(b => new[] { Component(b.Min, axis), Component(b.Max, axis) })
+                .Select(v => MathF.Round(v, 4)).Distinct().Order().ToArray();
+            return sides.Zip(sides.Skip(1)).SelectMany(p => new[] { 0.25f, 0.5f, 0.75f }.Select(t => p.First + ((p.Second - p.First) * t))).ToArray();
+        })];
+    }
+
+    /// <summary>The cells' points on the face.</summary>
+    private static IEnumerable<Vector3> CellPoints(float[][] cells, Vector3 normal, Vector3 min, Vector3 max)
+    {
+        int axis = MathF.Abs(normal.X) > 0.5f ? 0 : MathF.Abs(normal.Y) > 0.5f ? 1 : 2;
+        int ua = (axis + 1) % 3, va = (axis + 2) % 3;
+        foreach (float u in cells[ua].Where(u => u > Component(min, ua) && u < Component(max, ua)))
+        {
+            foreach (float v in cells[va].Where(v => v > Component(min, va) && v < Component(max, va)))
+            {
+                var p = min;
+                p = With(With(p, ua, u), va, v);
+                yield return With(p, axis, Component(normal, axis) > 0 ? Component(max, axis) : Component(min, axis));
+            }
+        }
+    }
+
+    /// <summary>The six faces of a box: outward normal and the face's bounds.</summary>
+    private static IEnumerable<(Vector3 Normal, Vector3 Min, Vector3 Max)> Faces((Vector3 Min, Vector3 Max) box)
+    {
+        for (int axis = 0; axis < 3; axis++)
+        {
+            var n = With(Vector3.Zero, axis, 1);
+            yield return (n, With(box.Min, axis, Component(box.Max, axis)), box.Max);
+            yield return (-n, box.Min, With(box.Max, axis, Component(box.Min, axis)));
+        }
+    }
+
+    private static string Direction(Vector3 n)
+    {
+        int axis = MathF.Abs(n.X) > 0.5f ? 0 : MathF.Abs(n.Y) > 0.5f ? 1 : 2;
+        return (Component(n, axis) > 0 ? "+" : "-") + "xyz"[axis];
+    }
+
+    private static float Component(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
+
+    private static Vector3 With(Vector3 v, int axis, float value) =>
+        axis == 0 ? v with { X = value } : axis == 1 ? v with { Y = value } : v with { Z = value };
 
     /// <summary>
     /// Stones of the maze's kinds on a 2 m grid: columns of different heights, a wall with its cap, a floor
@@ -122,27 +260,8 @@ public class HiddenFacesTests
     private static bool Inside((Vector3 Min, Vector3 Max) box, Vector3 p) =>
         p.X > box.Min.X && p.X < box.Max.X && p.Y > box.Min.Y && p.Y < box.Max.Y && p.Z > box.Min.Z && p.Z < box.Max.Z;
 
-    /// <summary>The slot's triangles, the ones drawn in place and the ones kept aside as hidden.</summary>
-    private static IEnumerable<int> TrianglesOf(StaticBatch.Chunk chunk, StaticBatch.Slot slot) =>
-        Enumerable.Range(slot.FirstIndex / 3, slot.IndexCount / 3)
-            .Concat(chunk.Spares.Where(s => s.Owner == slot).SelectMany(s => Enumerable.Range(s.First / 3, s.Count / 3)));
 
-    private static (int, int, int) CornerIndices(MeshData mesh, int triangle) =>
-        (mesh.Indices[3 * triangle], mesh.Indices[(3 * triangle) + 1], mesh.Indices[(3 * triangle) + 2]);
 
-    /// <summary>Points spread over the triangle, kept off its edges.</summary>
-    private static IEnumerable<Vector3> Samples(Vector3 a, Vector3 b, Vector3 c)
-    {
-        const int steps = 12;
-        for (int i = 0; i <= steps; i++)
-        {
-            for (int j = 0; i + j <= steps; j++)
-            {
-                float u = (i + 0.02f) / (steps + 0.06f), v = (j + 0.02f) / (steps + 0.06f);
-                yield return a + (u * (b - a)) + (v * (c - a));
-            }
-        }
-    }
 
     private static void Frame(GameEngine engine, DrawList list, StaticBatch batch)
     {

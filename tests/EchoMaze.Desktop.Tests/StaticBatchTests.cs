@@ -93,15 +93,18 @@ public class StaticBatchTests
         Assert.Equal(0.3f, Assert.Single(list.Transparent).Color.A);
         var chunk = Assert.Single(batch.Chunks);
         Assert.DoesNotContain(chunk.Slots, slot => slot.Renderer == faded);
-        Assert.Equal([(0, 3 * 36)], chunk.Ranges);
+        // The raised stone's side against its lower neighbour keeps the band above it (two triangles, as
+        // before), and its two sides beside that edge break at the neighbour's top corner: a triangle more each.
+        Assert.Equal([(0, (3 * 36) + 6)], chunk.Ranges);
 
         faded.Color = solid;
         Frame(engine, list, batch);
         Frame(engine, list, batch);
 
-        // The moved stone stands a metre higher, so only the first three still press faces together.
+        // The moved stone stands a metre higher, so only the first three still press faces together; its
+        // side against the third is cut to a band, and its two sides beside that break at the third's top.
         Assert.Equal(0, list.ItemCount);
-        Assert.Equal((4 * 36) - (2 * 12), Assert.Single(batch.Chunks).Ranges.Sum(r => r.Count));
+        Assert.Equal((4 * 36) - (2 * 12) + 6, Assert.Single(batch.Chunks).Ranges.Sum(r => r.Count));
     }
 
     [Fact]

@@ -128,46 +128,18 @@ public sealed class HiddenFaces
 
     private bool Covered(int axis, float outward, float plane, Vector3 min, Vector3 max, List<int> covers)
     {
-        // Just in front of the face: a covering box must hold this side of the plane.
-        float probe = plane + (outward * 2 * Tolerance);
         int ua = (axis + 1) % 3, va = (axis + 2) % 3;
         var face = (U0: Component(min, ua), U1: Component(max, ua), V0: Component(min, va), V1: Component(max, va));
-        var reach = new Vector3(Tolerance * 3);
-        var (x0, z0) = Cell(min.X - reach.X, min.Z - reach.Z);
-        var (x1, z1) = Cell(max.X + reach.X, max.Z + reach.Z);
-        stamp++;
-        partial.Clear();
-        for (int x = x0; x <= x1; x++)
+        Gather(axis, outward, plane, min, max, Tolerance);
+        foreach (int i in partial)
         {
-            for (int z = z0; z <= z1; z++)
+            float u0 = Component(mins[i], ua) - Tolerance, u1 = Component(maxs[i], ua) + Tolerance;
+            float v0 = Component(mins[i], va) - Tolerance, v1 = Component(maxs[i], va) + Tolerance;
+            if (u0 <= face.U0 && u1 >= face.U1 && v0 <= face.V0 && v1 >= face.V1)
             {
-                foreach (int i in cells[(z * columns) + x])
-                {
-                    if (stamps[i] == stamp)
-                    {
-                        continue;
-                    }
-
-                    stamps[i] = stamp;
-                    if (Component(mins[i], axis) > probe || Component(maxs[i], axis) < probe)
-                    {
-                        continue;
-                    }
-
-                    float u0 = Component(mins[i], ua) - Tolerance, u1 = Component(maxs[i], ua) + Tolerance;
-                    float v0 = Component(mins[i], va) - Tolerance, v1 = Component(maxs[i], va) + Tolerance;
-                    if (u0 <= face.U0 && u1 >= face.U1 && v0 <= face.V0 && v1 >= face.V1)
-                    {
-                        // One box covers it all (a neighbour as tall or taller): the usual case.
-                        covers.Add(i);
-                        return true;
-                    }
-
-                    if (u0 < face.U1 && u1 > face.U0 && v0 < face.V1 && v1 > face.V0)
-                    {
-                        partial.Add(i);
-                    }
-                }
+                // One box covers it all (a neighbour as tall or taller): the usual case.
+                covers.Add(i);
+                return true;
             }
         }
 
@@ -195,6 +167,108 @@ public sealed class HiddenFaces
 
         covers.Clear();
         return false;
+    }
+
+    /// <summary>
+    /// For an upright face (its normal along x or z, bounds <paramref name="min"/> to <paramref name="max"/>):
+    /// how high the boxes just in front of it cover it across its whole width, from its foot up. The boxes
+    /// that do, lowest first, go into <paramref name="covers"/>; the face's foot comes back when none does.
+    /// </summary>
+    public float CoveredHeight(Vector3 min, Vector3 max, int axis, float outward, List<int> covers)
+    {
+        covers.Clear();
+        Gather(axis, outward, Component(min, axis), min, max, Tolerance);
+        int across = axis == 0 ? 2 : 0;
+        float u0 = Component(min, across), u1 = Component(max, across);
+        float height = min.Y;
+        while (true)
+        {
+            int best = -1;
+            float reach = height + Tolerance;
+            foreach (int i in partial)
+            {
+                if (Component(mins[i], across) - Tolerance <= u0 && Component(maxs[i], across) + Tolerance >= u1
+                    && mins[i].Y - Tolerance <= height && maxs[i].Y > reach)
+                {
+                    best = i;
+                    reach = maxs[i].Y;
+                }
+            }
+
+            if (best < 0)
+            {
+                return height;
+            }
+
+            covers.Add(best);
+            height = reach;
+        }
+    }
+
+    /// <summary>
+    /// For a flat face (its normal along y): the one box just in front of it that lies inside it with room
+    /// on every side, as a tile sunk into its column; -1 when there is none, or something else touches it.
+    /// </summary>
+    public int FindInset(Vector3 min, Vector3 max, float outward)
+    {
+        // Only boxes that really overlap the face count here: a wall beside a floor touches its edge and no more.
+        Gather(1, outward, min.Y, min, max, -Tolerance);
+        if (partial.Count != 1)
+        {
+            return -1;
+        }
+
+        int i = partial[0];
+        bool inside = mins[i].X > min.X + Tolerance && maxs[i].X < max.X - Tolerance
+            && mins[i].Z > min.Z + Tolerance && maxs[i].Z < max.Z - Tolerance;
+        return inside ? i : -1;
+    }
+
+    public Vector3 BoxMin(int box) => mins[box];
+
+    public Vector3 BoxMax(int box) => maxs[box];
+
+    /// <summary>
+    /// Lists in <see cref="partial"/> the boxes that hold the space just in front of the face and overlap it,
+    /// their sides pushed out by <paramref name="grow"/> (drawn in, when negative).
+    /// </summary>
+    private void Gather(int axis, float outward, float plane, Vector3 min, Vector3 max, float grow)
+    {
+        // Just in front of the face: a covering box must hold this side of the plane.
+        float probe = plane + (outward * 2 * Tolerance);
+        int ua = (axis + 1) % 3, va = (axis + 2) % 3;
+        float fu0 = Component(min, ua), fu1 = Component(max, ua), fv0 = Component(min, va), fv1 = Component(max, va);
+        var reach = new Vector3(Tolerance * 3);
+        var (x0, z0) = Cell(min.X - reach.X, min.Z - reach.Z);
+        var (x1, z1) = Cell(max.X + reach.X, max.Z + reach.Z);
+        stamp++;
+        partial.Clear();
+        for (int x = x0; x <= x1; x++)
+        {
+            for (int z = z0; z <= z1; z++)
+            {
+                foreach (int i in cells[(z * columns) + x])
+                {
+                    if (stamps[i] == stamp)
+                    {
+                        continue;
+                    }
+
+                    stamps[i] = stamp;
+                    if (Component(mins[i], axis) > probe || Component(maxs[i], axis) < probe)
+                    {
+                        continue;
+                    }
+
+                    float u0 = Component(mins[i], ua) - grow, u1 = Component(maxs[i], ua) + grow;
+                    float v0 = Component(mins[i], va) - grow, v1 = Component(maxs[i], va) + grow;
+                    if (u0 < fu1 && u1 > fu0 && v0 < fv1 && v1 > fv0)
+                    {
+                        partial.Add(i);
+                    }
+                }
+            }
+        }
     }
 
     /// <summary>Takes the rectangle out of what is still open; true when it covered some of it.</summary>

@@ -26,7 +26,8 @@ public sealed class StaticBatch
     private readonly HashSet<MeshRenderer> unbatchable = [];
     private readonly Dictionary<MeshKey, MeshData> unitMeshes = [];
     private readonly Dictionary<MeshRenderer, int> lastSeen = [];
-    private readonly HiddenFaces hidden = new();
+    private readonly HiddenFaces hidden;
+    private readonly FaceClipper clipper;
     private readonly List<(Slot Slot, MeshData Unit, int FirstVertex, int Box, Vector3 Min, Vector3 Max)> baking = [];
     private readonly List<(int Box, int Owner, ushort A, ushort B, ushort C)> spare = [];
     private readonly List<int> covers = [];
@@ -35,7 +36,19 @@ public sealed class StaticBatch
     private readonly List<(Slot Slot, MeshData Unit, int FirstVertex, int Box, Vector3 Min, Vector3 Max)> sorted = [];
     private int frame;
 
+    public StaticBatch()
+    {
+        hidden = new HiddenFaces();
+        clipper = new FaceClipper(hidden);
+    }
+
     public IReadOnlyList<Chunk> Chunks => chunks;
+
+    /// <summary>
+    /// Whether faces that neighbours hide in part are cut down to what can show (the default); off, they are
+    /// drawn whole, as a check that the cut picture is the same. Takes effect at a chunk's next build.
+    /// </summary>
+    public bool ClipPartlyHidden { get; set; } = true;
 
     /// <summary>Chunk meshes built so far: once per chunk for a stage, plus one whenever a chunk's shapes change.</summary>
     public int Builds { get; private set; }
@@ -188,25 +201,27 @@ public sealed class StaticBatch
             var (first, slotMin, slotMax) = AppendVertices(mesh, colours, unit, world, slot);
             min = Vector3.Min(min, slotMin);
             max = Vector3.Max(max, slotMax);
-            bool solidBox = renderer.Shape == MeshShape.Box && IsAxisAligned(world);
+            bool solidBox = renderer.Shape == MeshShape.Box && IsAxisAligned(world) && FaceClipper.IsPlainBox(unit);
             baking.Add((slot, unit, first, solidBox ? 0 : -1, slotMin, slotMax));
             chunk.Slots.Add(slot);
             slots[renderer] = slot;
         }
 
         hidden.Reset(min, max);
+        clipper.Reset(mesh.Positions);
         boxSlots.Clear();
         for (int s = 0; s < baking.Count; s++)
         {
             if (baking[s].Box == 0)
             {
                 baking[s] = baking[s] with { Box = hidden.AddBox(baking[s].Min, baking[s].Max) };
+                clipper.SetBoxCorners(baking[s].Box, baking[s].FirstVertex);
                 boxSlots.Add(baking[s].Slot);
             }
         }
 
         DrawHighestFirst(chunk);
-        AppendTriangles(chunk, mesh);
+        AppendTriangles(chunk, mesh, colours);
         chunk.Joining.Clear();
         Builds++;
         chunk.Mesh = mesh;
@@ -280,17 +295,36 @@ public sealed class StaticBatch
     }
 
     /// <summary>
-    /// Each shape's triangles that can show, shape after shape; then those that solid boxes of the chunk
-    /// hide, once per box that hides them, grouped by that box, for the frames it is not drawn in place.
+    /// Each shape's triangles that can show, shape after shape (a solid box's faces cut down to what its
+    /// neighbours leave in sight); then those that solid boxes of the chunk hide, once per box that hides
+    /// them, grouped by that box, for the frames it is not drawn in place.
     /// </summary>
-    private void AppendTriangles(Chunk chunk, MeshData mesh)
+    private void AppendTriangles(Chunk chunk, MeshData mesh, List<Raylib_cs.Color> colours)
     {
         spare.Clear();
         var positions = mesh.Positions;
+        if (ClipPartlyHidden)
+        {
+            for (int s = 0; s < baking.Count; s++)
+            {
+                if (baking[s].Box >= 0)
+                {
+                    clipper.PlanBox(s, baking[s].Box);
+                }
+            }
+        }
+
         for (int s = 0; s < baking.Count; s++)
         {
-            var (slot, unit, first, _, _, _) = baking[s];
+            var (slot, unit, first, box, _, _) = baking[s];
             slot.FirstIndex = mesh.Indices.Count;
+            if (ClipPartlyHidden && box >= 0)
+            {
+                clipper.EmitBox(s, mesh, colours, spare);
+                slot.IndexCount = mesh.Indices.Count - slot.FirstIndex;
+                continue;
+            }
+
             for (int i = 0; i < unit.Indices.Count; i += 3)
             {
                 ushort a = (ushort)(first + unit.Indices[i]), b = (ushort)(first + unit.Indices[i + 1]), c = (ushort)(first + unit.Indices[i + 2]);
