@@ -66,6 +66,8 @@ public static class WindowReport
 
         var sims = new double[frames];
         var walls = new double[frames];
+        var draws = new double[frames];
+        var presents = new double[frames];
         int liveMin = int.MaxValue;
         int callsMin = int.MaxValue, callsMax = 0;
         using var process = Process.GetCurrentProcess();
@@ -79,6 +81,8 @@ public static class WindowReport
         for (int i = 0; i < frames; i++)
         {
             sims[i] = run.Frame();
+            draws[i] = run.LastDrawMs;
+            presents[i] = run.LastPresentMs;
             long now = Stopwatch.GetTimestamp();
             walls[i] = Stopwatch.GetElapsedTime(last, now).TotalSeconds;
             last = now;
@@ -98,6 +102,7 @@ public static class WindowReport
             $"renderer='{WindowRun.GlRenderer}' stage={stage} load={load} aa={antiAliasing} size={run.Width}x{run.Height} frames={frames} fps={frames / wall:F1} "
             + $"wall_median_ms={Median(walls) * 1000:F2} cpu_ms_per_frame={cpuMs:F1} "
             + $"sim_median_ms={Median(sims) * 1000:F3} sim_p99_ms={Percentile(sims, 0.99) * 1000:F3} "
+            + $"draw_median_ms={Median(draws):F2} present_median_ms={Median(presents):F2} "
             + $"draw_calls={run.DrawCalls} (min {callsMin}, max {callsMax}) live_projectiles_min={(liveMin == int.MaxValue ? 0 : liveMin)} "
             + $"alloc_bytes_per_frame={alloc} gen0={gcs} {run.FirstLoad}"));
         return 0;

@@ -53,6 +53,47 @@ public sealed class RealWindowTests(SharedWindow shared)
         Assert.InRange(picture.At((int)glass.X, row).G, expected - 3, expected + 3);
     }
 
+    [DisplayFact]
+    public void Over_the_ground_the_sky_is_drawn_only_above_the_horizon_and_keeps_its_gradient()
+    {
+        Assert.True(shared.Window is not null, shared.Error);
+        using var renderer = new SceneRenderer();
+
+        var level = Render(renderer, () => GroundScene(pitch: 0), frames: 2);
+        int levelRows = renderer.LastSkyRows;
+        Render(renderer, () => GroundScene(pitch: 90), frames: 2);
+
+        Assert.Equal(0, renderer.LastSkyRows);
+        // The ground ends 300 m ahead: a few rows under the horizon look past its edge.
+        Assert.InRange(levelRows, (level.Height / 2) - 4, (level.Height / 2) + 8);
+        // Above the horizon each row has the colour the whole-window gradient gives it; below it, ground.
+        float top = 128 + (0.35f * 127);
+        for (int row = 0; row < (level.Height / 2) - 4; row += 7)
+        {
+            float expected = top + ((128 - top) * row / (level.Height - 1));
+            Assert.InRange(level.At(level.Width / 2, row).G, expected - 2, expected + 2);
+        }
+
+        // Fog greys the far ground a little.
+        Assert.True(level.At(level.Width / 2, level.Height - 1) is { B: > 200, R: < 60 });
+        Assert.True(level.At(3, (level.Height / 2) + 12) is { B: > 200, R: < 60 });
+    }
+
+    /// <summary>A grey-sky camera 1.5 m over a glowing blue ground, looking along +z and down by the pitch.</summary>
+    private static void GroundScene(float pitch)
+    {
+        var camera = new GameObject("Main Camera").AddComponent<Camera>();
+        camera.Background = Color.FromHex(0x808080);
+        camera.Transform.Position = new Vector3(0, 1.5f, 0);
+        camera.Transform.Rotation = Quat.Euler(pitch, 0, 0);
+        var ground = new GameObject("ground");
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        var r = ground.AddComponent<MeshRenderer>();
+        r.Size = new Vector3(600, 1, 600);
+        r.Color = Color.FromHex(0x0000FF);
+        r.Emission = 1;
+    }
+
     /// <summary>A grey-sky camera looking along +z at a solid red marker and, high above it, half-white glass.</summary>
     private static void SkyScene()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using EchoMaze.Engine;
 
 namespace EchoMaze.Desktop;
@@ -28,6 +29,9 @@ public sealed class DrawList
     /// <summary>Most runs the see-through pass takes, unless it holds more meshes than this.</summary>
     public const int MaxSeeThroughRuns = 16;
 
+    /// <summary>Solid boxes at least this large (bounding radius in metres) are kept as covers of the sky.</summary>
+    public const float CoverRadius = 50f;
+
     private static readonly Matrix4x4 FlipX = Matrix4x4.CreateScale(-1, 1, 1);
     private static readonly Matrix4x4 FlipZ = Matrix4x4.CreateScale(1, 1, -1);
 
@@ -51,6 +55,7 @@ public sealed class DrawList
     private Matrix4x4 facing = Matrix4x4.Identity;
     private Vector3 camera;
     private readonly List<DrawRun> runs = [];
+    private readonly List<Matrix4x4> covers = [];
 
     /// <summary>Every item of the frame in draw order: the solid runs first, then the see-through ones.</summary>
     public ReadOnlySpan<DrawItem> Items => items.AsSpan(0, ItemCount);
@@ -61,6 +66,9 @@ public sealed class DrawList
     public IReadOnlyList<DrawRun> Runs => runs;
 
     public int OpaqueRunCount { get; private set; }
+
+    /// <summary>The world matrices of the frame's large solid boxes (the ground): what hides the sky.</summary>
+    public ReadOnlySpan<Matrix4x4> SkyCovers => CollectionsMarshal.AsSpan(covers);
 
     /// <summary>Solid items in draw order.</summary>
     public IEnumerable<DrawItem> Opaque => RunItems(0, OpaqueRunCount);
@@ -83,6 +91,7 @@ public sealed class DrawList
         transparent.Clear();
         transparentRadius.Clear();
         transparentDisc.Clear();
+        covers.Clear();
         var components = engine.Components;
         for (int i = 0; i < components.Count; i++)
         {
@@ -179,6 +188,10 @@ public sealed class DrawList
         else
         {
             opaque.Add(item);
+            if (r.Shape == MeshShape.Box && radius >= CoverRadius)
+            {
+                covers.Add(world);
+            }
         }
     }
 

@@ -52,6 +52,9 @@ public sealed class SceneRenderer : IDisposable
 
     public StaticBatch StaticGeometry => batch;
 
+    /// <summary>Framebuffer rows the sky was drawn over in the last frame (all of them without a scene).</summary>
+    public int LastSkyRows { get; private set; }
+
     /// <summary>
     /// Where the picture is taken from: the one place that decides the camera's pose, drawn between its
     /// last two game frames (<see cref="PoseHistory"/>).
@@ -208,6 +211,7 @@ public sealed class SceneRenderer : IDisposable
         var background = camera?.Background ?? Color.FromHex(0x9CC9E8);
         Rl.ClearBackground(ToRaylib(background));
         bool scene = width > 0 && height > 0 && !shader.IsFallback;
+        LastSkyRows = Rl.GetRenderHeight();
         if (camera is null || !scene || sky.IsFallback)
         {
             DrawSky(background, width, height);
@@ -271,8 +275,11 @@ public sealed class SceneRenderer : IDisposable
         Rl.DrawRectangleGradientV(0, 0, width, height, ToRaylib(top), ToRaylib(background));
     }
 
-    /// <summary>The sky where the solid scene left the far plane showing; call with the depth test on.</summary>
-    private void DrawSkyBehind(Color background, int width, int height)
+    /// <summary>
+    /// The sky where the solid scene left the far plane showing; call with the depth test on. Only the
+    /// rows that the ground does not cover wholly are rasterised.
+    /// </summary>
+    private void DrawSkyBehind(Color background, int width, int height, in Matrix4x4 viewProjection, Vector3 camera)
     {
         if (sky.IsFallback)
         {
@@ -280,11 +287,39 @@ public sealed class SceneRenderer : IDisposable
             return;
         }
 
+        int framebufferWidth = Rl.GetRenderWidth(), framebufferHeight = Rl.GetRenderHeight();
+        var bands = SkyBands.Of(viewProjection, camera, framebufferWidth, framebufferHeight, drawList.SkyCovers);
+        LastSkyRows = framebufferHeight - (bands.UpperStart - bands.LowerEnd);
+        if (bands.ShowsNone)
+        {
+            return;
+        }
+
         // The quad is wound as the 2D shapes are, which the scene's culling would drop.
         Rlgl.SetCullFace(CullGlBack);
         Rlgl.DisableDepthMask();
         Rl.BeginShaderMode(sky.Shader);
-        DrawSky(background, width, height);
+        if (bands.ShowsAll)
+        {
+            DrawSky(background, width, height);
+        }
+        else
+        {
+            // The whole gradient, cut to the open rows, so each row keeps its colour.
+            Rlgl.EnableScissorTest();
+            foreach (var (from, to) in (ReadOnlySpan<(int, int)>)[(0, bands.LowerEnd), (bands.UpperStart, framebufferHeight)])
+            {
+                if (to > from)
+                {
+                    Rlgl.Scissor(0, from, framebufferWidth, to - from);
+                    DrawSky(background, width, height);
+                    Rlgl.DrawRenderBatchActive();
+                }
+            }
+
+            Rlgl.DisableScissorTest();
+        }
+
         Rl.EndShaderMode();
         Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(ViewMath.OutwardFacesAreClockwise ? CullGlFront : CullGlBack);
@@ -322,7 +357,7 @@ public sealed class SceneRenderer : IDisposable
         }
 
         SceneShader.End();
-        DrawSkyBehind(background, width, height);
+        DrawSkyBehind(background, width, height, viewProjection, position);
         shader.BeginSeeThrough();
         Rlgl.DisableDepthMask();
         Rlgl.SetBlendMode(BlendMode.Alpha);
