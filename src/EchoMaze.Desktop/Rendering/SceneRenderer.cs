@@ -211,7 +211,7 @@ public sealed class SceneRenderer : IDisposable
         var background = camera?.Background ?? Color.FromHex(0x9CC9E8);
         Rl.ClearBackground(ToRaylib(background));
         bool scene = width > 0 && height > 0 && !shader.IsFallback;
-        LastSkyRows = Rl.GetRenderHeight();
+        LastSkyRows = Rlgl.GetFramebufferHeight();
         if (camera is null || !scene || sky.IsFallback)
         {
             DrawSky(background, width, height);
@@ -287,7 +287,8 @@ public sealed class SceneRenderer : IDisposable
             return;
         }
 
-        int framebufferWidth = Rl.GetRenderWidth(), framebufferHeight = Rl.GetRenderHeight();
+        // The target drawn into: the window, or a kept picture's texture.
+        int framebufferWidth = Rlgl.GetFramebufferWidth(), framebufferHeight = Rlgl.GetFramebufferHeight();
         var bands = SkyBands.Of(viewProjection, camera, framebufferWidth, framebufferHeight, drawList.SkyCovers);
         LastSkyRows = framebufferHeight - (bands.UpperStart - bands.LowerEnd);
         if (bands.ShowsNone)
