@@ -25,6 +25,22 @@ public sealed class TransformTests
         Near.Equal(new Vector3(ex, ey, ez), Vector3.Transform(new Vector3(vx, vy, vz), go.Transform.Rotation));
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 0f, 1f, 2f, 3f)]
+    [InlineData(0f, 90f, 0f, 1f, 0f, 0f)]
+    [InlineData(43f, 0f, 0f, -3f, 25f, 20f)] // the stage overview camera's tilt, turning a maze corner
+    [InlineData(33f, -71f, 12f, 2.5f, -1f, 0.3f)]
+    [InlineData(-120f, 200f, 75f, -40f, 7f, -0.01f)]
+    [InlineData(90f, 90f, 90f, 0f, 0f, 0f)]
+    public void Rotate_turns_a_vector_as_the_library_does(float x, float y, float z, float vx, float vy, float vz)
+    {
+        var q = Quat.Euler(x, y, z);
+        var v = new Vector3(vx, vy, vz);
+
+        Near.Equal(Vector3.Transform(v, q), Quat.Rotate(q, v), 1e-5f * MathF.Max(1, v.Length()));
+        Near.Equal(Vector3.Transform(v, Quaternion.Inverse(q)), Quat.Rotate(Quaternion.Inverse(q), v), 1e-5f * MathF.Max(1, v.Length()));
+    }
+
     [Fact]
     public void Forward_right_and_up_follow_the_rotation()
     {

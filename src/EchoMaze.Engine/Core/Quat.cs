@@ -45,6 +45,24 @@ public static class Quat
         return new Vector3(Wrap(pitch * RadToDeg), Wrap(yaw * RadToDeg), Wrap(roll * RadToDeg));
     }
 
+    /// <summary>
+    /// <paramref name="v"/> turned by <paramref name="q"/>, as <see cref="Vector3.Transform(Vector3, Quaternion)"/>
+    /// turns it. Worked out by hand because that library method takes a fused multiply-add path which the
+    /// precompiled image of the shipped game leaves to the JIT (its baseline CPU may lack the instruction):
+    /// code that turns vectors while a stage is built would otherwise be compiled in the stage's first frame.
+    /// </summary>
+    public static Vector3 Rotate(Quaternion q, Vector3 v)
+    {
+        // v + 2w(u × v) + 2u × (u × v), with u the quaternion's vector part.
+        float tx = 2 * ((q.Y * v.Z) - (q.Z * v.Y));
+        float ty = 2 * ((q.Z * v.X) - (q.X * v.Z));
+        float tz = 2 * ((q.X * v.Y) - (q.Y * v.X));
+        return new Vector3(
+            v.X + (q.W * tx) + ((q.Y * tz) - (q.Z * ty)),
+            v.Y + (q.W * ty) + ((q.Z * tx) - (q.X * tz)),
+            v.Z + (q.W * tz) + ((q.X * ty) - (q.Y * tx)));
+    }
+
     /// <summary>A rotation whose forward axis (+z) points along <paramref name="forward"/>.</summary>
     public static Quaternion LookRotation(Vector3 forward, Vector3 up)
     {

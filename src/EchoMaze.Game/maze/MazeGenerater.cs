@@ -297,6 +297,6 @@ public class MazeGenerater : Component
     internal static List<MazeCell> ChooseHelpCells(List<MazeCell> endCells)
     {
         var ordered = RandomOrdering.Order(endCells);
-        return ordered.Take(Math.Min(ordered.Count, (ordered.Count / 3) + 1)).ToList();
+        return ordered.GetRange(0, Math.Min(ordered.Count, (ordered.Count / 3) + 1));
     }
 }

@@ -5,8 +5,10 @@ namespace EchoMaze.Game;
 /// <summary>
 /// One square tile of the maze world. Stones are finished in order of their step count, each taking its
 /// height from the stone it is reached from, so floors climb and fall one level per stair along a corridor.
+/// Sealed: a store into the builder's <c>Stone[,]</c> then needs no check of the element's type, which in
+/// the precompiled game is a helper the runtime compiles in the first stage build.
 /// </summary>
-public class Stone : Component
+public sealed class Stone : Component
 {
     public Template? WallPrefab;
     public Template? FlatFloorPrefab;

@@ -121,7 +121,7 @@ public class MazeDressing : Component
         for (int i = 0; i < 8; i++)
         {
             var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
-            var local = Vector3.Transform(corner - position, inverse);
+            var local = Quat.Rotate(inverse, corner - position);
             if (local.Z > 0.1f)
             {
                 tan = MathF.Max(tan, MathF.Max(MathF.Abs(local.Y / local.Z) / heightShare, MathF.Abs(local.X / local.Z) / (aspect * widthShare)));

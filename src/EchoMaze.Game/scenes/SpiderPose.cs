@@ -203,9 +203,9 @@ public class SpiderPose : Component
         var origin = Transform.Parent?.Position ?? Transform.Position;
         float usual = origin.Y + SpiderTemplates.BodyLift;
         float under = float.MinValue;
-        for (int i = 0; i < 5; i++)
+        for (int i = 0; i < LiftProbes.Length; i++)
         {
-            var at = i == 0 ? origin : origin + (Vector3.Transform(Vector3.UnitX, Quat.Yaw(90 * i)) * LiftProbe);
+            var at = origin + (LiftProbes[i] * LiftProbe);
             under = MathF.Max(under, GroundHeight(at.X, at.Z));
         }
 
@@ -214,6 +214,12 @@ public class SpiderPose : Component
         float step = LiftSpeed * dt;
         Transform.LocalPosition = Transform.LocalPosition with { Y = now + Math.Clamp(want - now, -step, step) - origin.Y };
     }
+
+    /// <summary>
+    /// Where the lift looks for walls: under the body and one probe out in each of the four directions
+    /// (+x turned by a quarter turn at a time).
+    /// </summary>
+    private static readonly Vector3[] LiftProbes = [Vector3.Zero, -Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitZ, Vector3.UnitX];
 
     /// <summary>How far out from under the body a wall lifts it, how far it stays clear of it, and the limits.</summary>
     public const float LiftProbe = 0.75f, Clearance = 1.2f, MaxExtraLift = 8f, LiftSpeed = 5f;
