@@ -5,7 +5,7 @@ using EchoMaze.Engine;
 namespace EchoMaze.Benchmarks;
 
 /// <summary>
-/// <c>window [--stage N] [--load idle|full|full-overview|pause|settings|levelup] [--size WxH] [--aa off|msaa4] [--warmup N] [--frames N] [--screenshot FILE] [--runs N]</c>:
+/// <c>window [--stage N] [--load idle|full|full-overview|pause|settings|levelup] [--size WxH] [--aa off|msaa4] [--warmup N] [--frames N] [--screenshot FILE] [--kept-pictures on|off] [--runs N]</c>:
 /// one window run in this process, printed as one line of figures. Run it under a virtual display; the
 /// first-load figures are only honest in a fresh process, so each run is a process of its own, and
 /// <c>--runs N</c> starts N of them one after the other and sums up their first-load figures. The warm-up
@@ -27,6 +27,7 @@ public static class WindowReport
         var load = WindowLoad.Idle;
         string? screenshot = null;
         var antiAliasing = AntiAliasing.Off;
+        bool keptPictures = true;
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             string value = args[i + 1];
@@ -36,6 +37,7 @@ public static class WindowReport
                 case "--warmup": warmup = int.Parse(value, CultureInfo.InvariantCulture); break;
                 case "--frames": frames = int.Parse(value, CultureInfo.InvariantCulture); break;
                 case "--screenshot": screenshot = value; break;
+                case "--kept-pictures": keptPictures = value != "off"; break;
                 case "--aa": antiAliasing = value == "msaa4" ? AntiAliasing.Msaa4x : AntiAliasing.Off; break;
                 case "--load":
                     load = value switch
@@ -58,7 +60,7 @@ public static class WindowReport
             }
         }
 
-        using var run = new WindowRun(stage, load, width, height, antiAliasing);
+        using var run = new WindowRun(stage, load, width, height, antiAliasing, keptPictures);
         for (int i = 0; i < warmup; i++)
         {
             run.Frame(i == warmup - 1 ? screenshot : null);
@@ -99,7 +101,7 @@ public static class WindowReport
         double cpuMs = (process.TotalProcessorTime - cpu0).TotalMilliseconds / frames;
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"renderer='{WindowRun.GlRenderer}' stage={stage} load={load} aa={antiAliasing} size={run.Width}x{run.Height} frames={frames} fps={frames / wall:F1} "
+            $"renderer='{WindowRun.GlRenderer}' stage={stage} load={load} aa={antiAliasing} kept_pictures={(keptPictures ? "on" : "off")} size={run.Width}x{run.Height} frames={frames} fps={frames / wall:F1} "
             + $"wall_median_ms={Median(walls) * 1000:F2} cpu_ms_per_frame={cpuMs:F1} "
             + $"sim_median_ms={Median(sims) * 1000:F3} sim_p99_ms={Percentile(sims, 0.99) * 1000:F3} "
             + $"draw_median_ms={Median(draws):F2} present_median_ms={Median(presents):F2} "

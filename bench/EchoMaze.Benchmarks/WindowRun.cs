@@ -51,7 +51,7 @@ public sealed class WindowRun : IDisposable
     private readonly DirectoryInfo dataFolder;
     private int frames;
 
-    public WindowRun(int stage, WindowLoad what, int width, int height, AntiAliasing antiAliasing = AntiAliasing.Off)
+    public WindowRun(int stage, WindowLoad what, int width, int height, AntiAliasing antiAliasing = AntiAliasing.Off, bool keptPictures = true)
     {
         // An empty data folder that exists, as the host makes it for a new player: a missing one would send
         // the first load down an error path that the game never takes.
@@ -70,7 +70,7 @@ public sealed class WindowRun : IDisposable
             }
         }
 
-        renderer = new SceneRenderer();
+        renderer = new SceneRenderer { KeepStillBackdrop = keptPictures };
         font = UiFont.Load(UiFont.BundledPath, TextCodepoints.ForGame(), Engine.Log);
         renderer.Overlays.Add(new UiShapesPass(font) { PressedButton = () => input.Pressed });
         ScreenState.Of(Engine).Size = new(GameWindow.Width, GameWindow.Height);

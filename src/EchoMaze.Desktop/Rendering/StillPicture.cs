@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
@@ -6,8 +7,9 @@ namespace EchoMaze.Desktop;
 
 /// <summary>
 /// A picture kept in a texture of the window's size, drawn once and copied to the window in the frames
-/// after, unblended: a software rasteriser pays for every fragment of a scene and every blended pixel of
-/// a dim, a copy costs one plain write a pixel. The texture lives only while it is needed.
+/// after: a software rasteriser pays for every fragment of a scene and every blended pixel of a dim, a
+/// framebuffer copy costs a plain write a pixel (cheaper still than drawing the texture as a quad). The
+/// texture lives only while it is needed.
 /// </summary>
 internal sealed class StillPicture(bool depth) : IDisposable
 {
@@ -56,16 +58,16 @@ internal sealed class StillPicture(bool depth) : IDisposable
         Redraws++;
     }
 
-    /// <summary>Copies the picture over the whole target being drawn, unblended.</summary>
+    /// <summary>Copies the picture over the whole target being drawn (the window or another picture), as it is.</summary>
     public void Show()
     {
         var texture = target.Texture;
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        // The texture's rows run bottom-up, as the framebuffer it was drawn as.
-        Rl.DrawTextureRec(texture, new Rectangle(0, 0, texture.Width, -texture.Height), Vector2.Zero, Raylib_cs.Color.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        uint drawTo = Rlgl.GetActiveFramebuffer();
+        Rlgl.BindFramebuffer(ReadFramebuffer, target.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, drawTo);
+        BlitFramebuffer(0, 0, texture.Width, texture.Height, 0, 0, texture.Width, texture.Height, ColourBufferBit);
+        Rlgl.BindFramebuffer(Framebuffer, drawTo);
     }
 
     /// <summary>Frees the texture.</summary>
@@ -81,6 +83,15 @@ internal sealed class StillPicture(bool depth) : IDisposable
     }
 
     public void Dispose() => Release();
+
+    private const uint ReadFramebuffer = 0x8CA8;
+    private const uint DrawFramebuffer = 0x8CA9;
+    private const uint Framebuffer = 0x8D40;
+    private const int ColourBufferBit = 0x4000;
+
+    // raylib's own, with the arguments it takes since 5.5 (the binding still declares it without them).
+    [DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
     /// <summary>A render target without a depth buffer, for 2D drawing only: half the memory.</summary>
     private static unsafe RenderTexture2D ColourOnly(int width, int height)
