@@ -70,6 +70,25 @@ public sealed class InstanceBuffer : IDisposable
     /// <summary>Draws <paramref name="count"/> instances of a mesh from the buffer's instance <paramref name="first"/> on.</summary>
     public unsafe void Draw(in Mesh mesh, SceneShader shader, int first, int count)
     {
+        Bind(mesh, shader, first);
+        Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, count);
+        Unbind();
+    }
+
+    /// <summary>Draws the given index ranges of a mesh once, for the instance <paramref name="instance"/> of the buffer.</summary>
+    public unsafe void DrawRanges(in Mesh mesh, SceneShader shader, int instance, ReadOnlySpan<(int First, int Count)> ranges)
+    {
+        Bind(mesh, shader, instance);
+        foreach (var (first, count) in ranges)
+        {
+            Rlgl.DrawVertexArrayElementsInstanced(first, count, null, 1);
+        }
+
+        Unbind();
+    }
+
+    private void Bind(in Mesh mesh, SceneShader shader, int first)
+    {
         Rlgl.EnableVertexArray(mesh.VaoId);
         Rlgl.EnableVertexBuffer(buffer);
         int offset = first * Stride;
@@ -80,7 +99,10 @@ public sealed class InstanceBuffer : IDisposable
 
         Attribute(shader.ColorLocation, offset + (16 * sizeof(float)));
         Attribute(shader.ParamsLocation, offset + (20 * sizeof(float)));
-        Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, count);
+    }
+
+    private static void Unbind()
+    {
         Rlgl.DisableVertexBuffer();
         Rlgl.DisableVertexArray();
     }

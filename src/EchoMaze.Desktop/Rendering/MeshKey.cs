@@ -47,6 +47,9 @@ public readonly record struct MeshKey(MeshShape Shape, MeshDetail Detail, int Va
         return new MeshKey(shape, detail, cap);
     }
 
+    /// <summary>For a box, how many cells its faces are split into along x, y and z.</summary>
+    public (int X, int Y, int Z) BoxSplits => (Math.Max(1, Variant & 0xFF), Math.Max(1, (Variant >> 8) & 0xFF), Math.Max(1, (Variant >> 16) & 0xFF));
+
     private static int Splits(float edge) => float.IsFinite(edge) ? Math.Clamp((int)MathF.Ceiling(edge / MaxCellLength), 1, MaxBoxSplits) : 1;
 
     public static bool IsCurved(MeshShape shape) => shape is not (MeshShape.Box or MeshShape.Wedge);
@@ -80,7 +83,7 @@ public readonly record struct MeshKey(MeshShape Shape, MeshDetail Detail, int Va
         {
             MeshShape.Capsule when Variant == 0 => ShapeMeshBuilder.CapsuleOfAnyCaps(segments),
             MeshShape.Capsule => ShapeMeshBuilder.Capsule((float)Variant / CapSteps, segments),
-            MeshShape.Box => ShapeMeshBuilder.Box(Math.Max(1, Variant & 0xFF), Math.Max(1, (Variant >> 8) & 0xFF), Math.Max(1, (Variant >> 16) & 0xFF)),
+            MeshShape.Box => ShapeMeshBuilder.Box(BoxSplits.X, BoxSplits.Y, BoxSplits.Z),
             _ => ShapeMeshBuilder.Build(Shape, segments),
         };
     }

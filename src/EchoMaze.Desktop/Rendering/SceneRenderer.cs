@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using EchoMaze.Engine;
 using Raylib_cs;
 using Camera = EchoMaze.Engine.Camera;
@@ -24,6 +25,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly StaticBatch batch = new();
     private readonly StaticBatchRenderer batchRenderer;
     private readonly InstanceBuffer instances = new();
+    private readonly List<(int First, int Count)> boxRanges = [];
     // Behind a dialog while the game stands still: the scene and the dimmed layers, and the whole frame.
     private readonly StillPicture backdrop = new(depth: true);
     private readonly StillPicture whole = new(depth: false);
@@ -353,8 +355,7 @@ public sealed class SceneRenderer : IDisposable
         int calls = batchRenderer.Draw(drawView, shader);
         for (int r = 0; r < drawList.OpaqueRunCount; r++)
         {
-            DrawRun(runs[r]);
-            calls++;
+            calls += DrawRun(runs[r], drawView);
         }
 
         SceneShader.End();
@@ -365,8 +366,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.EnableColorBlend();
         for (int r = drawList.OpaqueRunCount; r < runs.Count; r++)
         {
-            DrawRun(runs[r]);
-            calls++;
+            calls += DrawRun(runs[r], drawView);
         }
 
         Rlgl.EnableDepthMask();
@@ -377,18 +377,30 @@ public sealed class SceneRenderer : IDisposable
         LastDrawCount = calls;
     }
 
-    private void DrawRun(in DrawRun run)
+    /// <summary>Draws a run; returns the draw calls it took.</summary>
+    private int DrawRun(in DrawRun run, in DrawView view)
     {
+        var mesh = meshes.Get(run.Key);
+        if (run.Count == 1 && SplitBoxRanges.IsSplit(run.Key))
+        {
+            // One large box, the ground: only the parts of it the view can see.
+            SplitBoxRanges.Of(run.Key, drawList.Items[run.Start].World, view.Position, view.Frustum, boxRanges);
+            instances.DrawRanges(mesh, shader, run.Start, CollectionsMarshal.AsSpan(boxRanges));
+            return boxRanges.Count;
+        }
+
         // Sparks face the camera whichever way they are wound.
         if (run.Key.Spark)
         {
             Rlgl.DisableBackfaceCulling();
         }
 
-        instances.Draw(meshes.Get(run.Key), shader, run.Start, run.Count);
+        instances.Draw(mesh, shader, run.Start, run.Count);
         if (run.Key.Spark)
         {
             Rlgl.EnableBackfaceCulling();
         }
+
+        return 1;
     }
 }

@@ -75,23 +75,37 @@ public static class ShapeMeshBuilder
 
     public static MeshData Box() => Box(1, 1, 1);
 
+    /// <summary>
+    /// The unit box's faces in the order its mesh lists them: corners counter-clockwise as seen from
+    /// outside (the right-hand rule gives the outward normal), and the axes (0 x, 1 y, 2 z) whose splits
+    /// cut the face along its first edge (a to b) and along its last (a to d). Each face's cells run along
+    /// the first edge, then along the last, two triangles each.
+    /// </summary>
+    public static ReadOnlySpan<BoxFace> BoxFaces => BoxFaceTable;
+
+    private static readonly BoxFace[] BoxFaceTable =
+    [
+        new(new(0.5f, -0.5f, -0.5f), new(0.5f, 0.5f, -0.5f), new(0.5f, 0.5f, 0.5f), new(0.5f, -0.5f, 0.5f), 1, 2), // +x
+        new(new(-0.5f, -0.5f, -0.5f), new(-0.5f, -0.5f, 0.5f), new(-0.5f, 0.5f, 0.5f), new(-0.5f, 0.5f, -0.5f), 2, 1), // −x
+        new(new(-0.5f, 0.5f, -0.5f), new(-0.5f, 0.5f, 0.5f), new(0.5f, 0.5f, 0.5f), new(0.5f, 0.5f, -0.5f), 2, 0), // +y
+        new(new(-0.5f, -0.5f, -0.5f), new(0.5f, -0.5f, -0.5f), new(0.5f, -0.5f, 0.5f), new(-0.5f, -0.5f, 0.5f), 0, 2), // −y
+        new(new(-0.5f, -0.5f, 0.5f), new(0.5f, -0.5f, 0.5f), new(0.5f, 0.5f, 0.5f), new(-0.5f, 0.5f, 0.5f), 0, 1), // +z
+        new(new(-0.5f, -0.5f, -0.5f), new(-0.5f, 0.5f, -0.5f), new(0.5f, 0.5f, -0.5f), new(0.5f, -0.5f, -0.5f), 1, 0), // −z
+    ];
+
     /// <summary>The unit box with its faces split into cells: <paramref name="x"/> along x, and so on.</summary>
     public static MeshData Box(int x, int y, int z)
     {
         var m = new MeshData();
-        const float h = 0.5f;
-        // Each face listed counter-clockwise as seen from outside (right-hand rule gives the outward normal),
-        // with the cells along its first edge, then along its last.
-        Face(m, new(h, -h, -h), new(h, h, -h), new(h, h, h), new(h, -h, h), y, z); // +x
-        Face(m, new(-h, -h, -h), new(-h, -h, h), new(-h, h, h), new(-h, h, -h), z, y); // −x
-        Face(m, new(-h, h, -h), new(-h, h, h), new(h, h, h), new(h, h, -h), z, x); // +y
-        Face(m, new(-h, -h, -h), new(h, -h, -h), new(h, -h, h), new(-h, -h, h), x, z); // −y
-        Face(m, new(-h, -h, h), new(h, -h, h), new(h, h, h), new(-h, h, h), x, y); // +z
-        Face(m, new(-h, -h, -h), new(-h, h, -h), new(h, h, -h), new(h, -h, -h), y, x); // −z
+        Span<int> splits = [x, y, z];
+        foreach (var f in BoxFaces)
+        {
+            Face(m, f.A, f.B, f.C, f.D, splits[f.AlongAb], splits[f.AlongAd]);
+        }
+
         return m;
     }
 
-    /// <summary>A flat quad (corners in order round it, outward winding) as a grid of cells.</summary>
     private static void Face(MeshData m, Vector3 a, Vector3 b, Vector3 c, Vector3 d, int alongAb, int alongAd)
     {
         if (alongAb <= 1 && alongAd <= 1)
@@ -293,3 +307,6 @@ public static class ShapeMeshBuilder
         }
     }
 }
+
+/// <summary>One face of the unit box: its corners in order round it, and the axes whose splits cut it along a–b and a–d.</summary>
+public readonly record struct BoxFace(Vector3 A, Vector3 B, Vector3 C, Vector3 D, int AlongAb, int AlongAd);
