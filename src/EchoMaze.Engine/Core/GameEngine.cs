@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace EchoMaze.Engine;
 
 /// <summary>A world that steps with the engine's physics steps (the 3D and 2D physics layers).</summary>
@@ -172,9 +174,20 @@ public sealed class GameEngine : IDisposable
     /// <summary>Builds a fresh copy of the template; its components awake together once the whole tree exists.</summary>
     public GameObject Instantiate(Template template)
     {
-        GameObject? root = null;
-        Build(() => root = template.Build());
-        return root!;
+        // As Build, without a closure: a stage build instantiates thousands of templates.
+        buildDepth++;
+        GameObject root;
+        try
+        {
+            root = template.Build();
+        }
+        finally
+        {
+            buildDepth--;
+        }
+
+        AwakeWhenBuilt();
+        return root;
     }
 
     /// <summary>Runs a builder with creation steps held back until it returns (scene builders, templates).</summary>
@@ -190,6 +203,11 @@ public sealed class GameEngine : IDisposable
             buildDepth--;
         }
 
+        AwakeWhenBuilt();
+    }
+
+    private void AwakeWhenBuilt()
+    {
         if (buildDepth == 0)
         {
             AwakeQueued();
@@ -424,12 +442,23 @@ public sealed class GameEngine : IDisposable
     private void AwakeQueued()
     {
         // Take the batch first: an Awake that builds a template awakes that template's objects inside
-        // itself, from a queue of their own, and must not wake the rest of this batch early.
-        var batch = toAwake.ToArray();
+        // itself, from a queue of their own, and must not wake the rest of this batch early. The batch
+        // is a rented array: every instantiation makes one.
+        int count = toAwake.Count;
+        var batch = ArrayPool<Component>.Shared.Rent(count);
+        toAwake.CopyTo(batch);
         toAwake.Clear();
-        foreach (var c in batch)
+        try
         {
-            TryAwake(c);
+            for (int i = 0; i < count; i++)
+            {
+                TryAwake(batch[i]);
+            }
+        }
+        finally
+        {
+            Array.Clear(batch, 0, count);
+            ArrayPool<Component>.Shared.Return(batch);
         }
     }
 

@@ -16,7 +16,22 @@ internal static class RandomOrdering
             keyed[i] = (GameRandom.Value, i);
         }
 
-        Array.Sort(keyed, static (a, b) => a.Key != b.Key ? a.Key.CompareTo(b.Key) : a.Index.CompareTo(b.Index));
+        // Lists are short (a maze's dead ends, a layer of cells), and the index breaks every tie, so any
+        // sort gives this one order; a plain insertion sort needs none of the library's generic sorting
+        // types, which a stage build would otherwise load for this alone.
+        for (int i = 1; i < keyed.Length; i++)
+        {
+            var item = keyed[i];
+            int j = i - 1;
+            while (j >= 0 && Before(item, keyed[j]))
+            {
+                keyed[j + 1] = keyed[j];
+                j--;
+            }
+
+            keyed[j + 1] = item;
+        }
+
         var ordered = new List<T>(items.Count);
         foreach (var (_, index) in keyed)
         {
@@ -25,4 +40,7 @@ internal static class RandomOrdering
 
         return ordered;
     }
+
+    private static bool Before((float Key, int Index) a, (float Key, int Index) b) =>
+        a.Key != b.Key ? a.Key.CompareTo(b.Key) < 0 : a.Index < b.Index;
 }

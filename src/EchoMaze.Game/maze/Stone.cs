@@ -1,3 +1,4 @@
+using System.Numerics;
 using EchoMaze.Engine;
 
 namespace EchoMaze.Game;
@@ -120,19 +121,14 @@ public sealed class Stone : Component
                 ChooseStair(predecessor);
                 if (predecessor is not null && predecessor.Transform.Position.X > position.X)
                 {
-                    Transform.Rotation = Quat.Yaw(180);
+                    Transform.Rotation = HalfTurn;
                 }
             }
             else if (!leftOpen && !rightOpen && forwardOpen && backOpen)
             {
                 ChooseStair(predecessor);
-                float yaw = -90;
-                if (predecessor is not null && predecessor.Transform.Position.Z > position.Z)
-                {
-                    yaw += 180;
-                }
-
-                Transform.Rotation = Quat.Yaw(yaw);
+                bool fromGreaterZ = predecessor is not null && predecessor.Transform.Position.Z > position.Z;
+                Transform.Rotation = fromGreaterZ ? QuarterTurn : BackQuarterTurn;
             }
 
             if (type == StoneType.DownStair)
@@ -147,6 +143,11 @@ public sealed class Stone : Component
 
         Transform.Position = position with { Y = h };
     }
+
+    // The three facings a corridor stone takes, worked out once rather than for every stone of every build.
+    private static readonly Quaternion HalfTurn = Quat.Yaw(180);
+    private static readonly Quaternion BackQuarterTurn = Quat.Yaw(-90);
+    private static readonly Quaternion QuarterTurn = Quat.Yaw(90);
 
     private static bool IsWall(Stone? stone) => stone is not null && stone.type == StoneType.Wall;
 

@@ -39,9 +39,19 @@ internal static class ModelParts
     /// <summary>Marks every shape of a model that never moves once the stage is built, so it can be drawn merged.</summary>
     public static GameObject MarkStatic(GameObject model)
     {
-        foreach (var renderer in model.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        // A walk of its own rather than a search that lists them: every stone of a stage builds a model.
+        var components = model.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            renderer.Static = true;
+            if (components[i] is MeshRenderer { IsAlive: true } renderer)
+            {
+                renderer.Static = true;
+            }
+        }
+
+        for (int i = 0; i < model.Transform.ChildCount; i++)
+        {
+            MarkStatic(model.Transform.GetChild(i).GameObject);
         }
 
         return model;

@@ -20,6 +20,8 @@ internal static class StoneTemplates
 
     private const int StairSteps = 4;
 
+    private static readonly Quaternion HalfTurn = Quat.Yaw(180);
+
     public static Template Stone()
     {
         var wall = new Template("Wall", Wall);
@@ -96,7 +98,7 @@ internal static class StoneTemplates
         if (!rising)
         {
             // A down stair is an up stair seen from its other end.
-            slope.Transform.LocalRotation = Quat.Yaw(180);
+            slope.Transform.LocalRotation = HalfTurn;
         }
 
         var ramp = slope.AddComponent<RampCollider>();
