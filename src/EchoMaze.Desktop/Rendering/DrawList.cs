@@ -225,10 +225,13 @@ public sealed class DrawList
         }
 
         // Particles glow and fade: camera-facing round sparks with the see-through shapes.
-        foreach (ref readonly var p in emitter.Particles)
+        var particles = emitter.Particles;
+        var looks = emitter.Looks;
+        for (int i = 0; i < particles.Length; i++)
         {
-            float size = p.Size;
-            var color = p.Color;
+            ref readonly var p = ref particles[i];
+            float size = looks[i].SizeOf(p);
+            var color = looks[i].ColorOf(p);
             if (size <= 0 || color.A <= 0.01f || !view.Sees(p.Position, size / 2))
             {
                 continue;

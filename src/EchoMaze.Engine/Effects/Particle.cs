@@ -2,10 +2,11 @@ using System.Numerics;
 
 namespace EchoMaze.Engine;
 
-/// <summary>One live particle of a <see cref="ParticleEmitter"/>, in world space, as the renderer draws it.</summary>
+/// <summary>One live particle of a <see cref="ParticleEmitter"/>, in world space: what its step ages and moves.</summary>
 /// <remarks>
-/// Size and colour follow from the age, so the emitter's step only ages and moves its particles; the
-/// renderer, which reads far fewer of them than the step touches, works them out when it draws.
+/// How it looks (<see cref="ParticleLook"/>) is kept beside it, not in it: a thousand trails age and move
+/// their sparks every frame, and the step then walks half the memory. The renderer, which reads far
+/// fewer particles than the step touches, works out size and colour from the age when it draws.
 /// </remarks>
 public struct Particle
 {
@@ -14,18 +15,19 @@ public struct Particle
     /// <summary>Units per second.</summary>
     public Vector3 Velocity { readonly get; internal set; }
 
-    /// <summary>Diameter now, in world units.</summary>
-    public readonly float Size => StartSize * (1 + (Growth * LifeFraction));
-
-    /// <summary>Colour now, its alpha fading if the emitter fades particles out.</summary>
-    public readonly Color Color => FadeOut ? StartColor.WithAlpha(StartColor.A * (1 - LifeFraction)) : StartColor;
-
     /// <summary>Seconds since it was emitted.</summary>
     public float Age { readonly get; internal set; }
 
     /// <summary>Seconds it lives in all.</summary>
     public float Lifetime { readonly get; internal set; }
 
+    // A particle that lives no time at all shows its start look until the next step removes it.
+    internal readonly float LifeFraction => Age > 0 ? Age / Lifetime : 0;
+}
+
+/// <summary>How a particle looks over its life, fixed when it is emitted.</summary>
+public struct ParticleLook
+{
     internal float StartSize { readonly get; set; }
 
     internal Color StartColor { readonly get; set; }
@@ -35,6 +37,10 @@ public struct Particle
 
     internal bool FadeOut { readonly get; set; }
 
-    // A particle that lives no time at all shows its start look until the next step removes it.
-    private readonly float LifeFraction => Age > 0 ? Age / Lifetime : 0;
+    /// <summary>Diameter of <paramref name="particle"/> now, in world units.</summary>
+    public readonly float SizeOf(in Particle particle) => StartSize * (1 + (Growth * particle.LifeFraction));
+
+    /// <summary>Colour of <paramref name="particle"/> now, its alpha fading if the emitter fades particles out.</summary>
+    public readonly Color ColorOf(in Particle particle) =>
+        FadeOut ? StartColor.WithAlpha(StartColor.A * (1 - particle.LifeFraction)) : StartColor;
 }

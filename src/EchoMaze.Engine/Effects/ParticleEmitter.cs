@@ -24,6 +24,7 @@ public sealed class ParticleEmitter : Component
 
     private readonly RandomGenerator random = new(GameEngine.HasCurrent ? (int)Counter<ParticleEmitter>.Next(GameEngine.Current) : 1);
     private Particle[] particles = [];
+    private ParticleLook[] looks = [];
     private int alive;
     private float cycleTime;
     private double emitDebt;
@@ -88,6 +89,7 @@ public sealed class ParticleEmitter : Component
         {
             maxParticles = Math.Max(0, value);
             particles = [];
+            looks = [];
             alive = 0;
         }
     }
@@ -102,6 +104,9 @@ public sealed class ParticleEmitter : Component
 
     /// <summary>The live particles, for the renderer; valid until the next step of the emitter.</summary>
     public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, alive);
+
+    /// <summary>How each of <see cref="Particles"/> looks, index for index; valid as long.</summary>
+    public ReadOnlySpan<ParticleLook> Looks => looks.AsSpan(0, alive);
 
     /// <summary>Restarts the sequence of directions, for repeatable looks (tests, screenshots).</summary>
     public void Reseed(int seed) => random.InitState(seed);
@@ -190,6 +195,7 @@ public sealed class ParticleEmitter : Component
             {
                 // Order does not matter to the renderer: the last particle takes the dead one's place.
                 particles[i] = particles[--alive];
+                looks[i] = looks[alive];
                 continue;
             }
 
@@ -242,6 +248,7 @@ public sealed class ParticleEmitter : Component
         if (particles.Length != maxParticles)
         {
             particles = new Particle[maxParticles];
+            looks = new ParticleLook[maxParticles];
             alive = 0;
         }
 
@@ -254,12 +261,15 @@ public sealed class ParticleEmitter : Component
         // What every particle of this emission shares is worked out once.
         ref readonly var cone = ref ConeFor(Direction, Transform.Rotation, SpreadAngle);
         var origin = Transform.Position;
-        var template = new Particle
+        var look = new ParticleLook
         {
             StartSize = StartSize,
             StartColor = StartColor,
             Growth = EndSizeFactor - 1,
             FadeOut = FadeOut,
+        };
+        var template = new Particle
+        {
             Age = 0,
             Lifetime = StartLifetime > 0 ? StartLifetime : 0,
         };
@@ -272,6 +282,7 @@ public sealed class ParticleEmitter : Component
             var particle = template;
             particle.Position = origin + offset;
             particle.Velocity = velocity;
+            looks[alive] = look;
             particles[alive++] = particle;
         }
     }

@@ -253,8 +253,39 @@ public class ParticleEmitterTests
         }
 
         var p = emitter.Particles[0];
-        Assert.Equal(size, p.Size, 5);
-        Assert.Equal(new Color(1, 0.5f, 0, alpha), p.Color);
+        var look = emitter.Looks[0];
+        Assert.Equal(size, look.SizeOf(p), 5);
+        Assert.Equal(new Color(1, 0.5f, 0, alpha), look.ColorOf(p));
+    }
+
+    [Fact]
+    public void A_particle_keeps_its_own_look_when_an_older_one_dies_and_it_moves_into_its_place()
+    {
+        var emitter = Emitter(e =>
+        {
+            e.BurstCount = 1;
+            e.StartLifetime = 1;
+            e.StartSize = 0.4f;
+            e.StartColor = new Color(1, 0, 0, 1);
+            e.FadeOut = false;
+        });
+        emitter.Play();
+        emitter.Simulate(0);
+        emitter.StartLifetime = 3;
+        emitter.StartSize = 0.2f;
+        emitter.StartColor = new Color(0, 0, 1, 1);
+        emitter.EndSizeFactor = 2;
+        emitter.Play();
+        emitter.Simulate(0);
+        emitter.Stop();
+
+        emitter.Simulate(1.5f);
+
+        Assert.Equal(1, emitter.ParticleCount);
+        var p = emitter.Particles[0];
+        Assert.Equal(3f, p.Lifetime);
+        Assert.Equal(0.2f * 1.5f, emitter.Looks[0].SizeOf(p), 5);
+        Assert.Equal(new Color(0, 0, 1, 1), emitter.Looks[0].ColorOf(p));
     }
 
     [Fact]
