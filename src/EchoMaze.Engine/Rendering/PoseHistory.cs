@@ -22,9 +22,14 @@ public sealed class PoseHistory
     public const float SnapDistance = 2.5f;
 
     private readonly GameEngine engine;
-    private readonly Dictionary<Transform, Track> tracks = [];
-    private readonly List<Track> order = [];
-    private readonly Stack<Track> spare = new();
+
+    // The tracks lie in one array, walked twice a frame for a thousand projectiles: as objects they lay
+    // wherever the heap put them, and every walk met them cold after a drawn frame. The draw corrections
+    // sit apart, so the simulation's walks pass over the poses only.
+    private readonly Dictionary<Transform, int> index = [];
+    private Track[] tracks = new Track[16];
+    private Correction[] corrections = new Correction[16];
+    private int count;
     private long frameStamp;
     private long drawStamp;
     private float blend;
@@ -52,12 +57,17 @@ public sealed class PoseHistory
     }
 
     /// <summary>Objects whose poses are kept.</summary>
-    public int Count => tracks.Count;
+    public int Count => count;
 
     public static PoseHistory Of(GameEngine engine) => engine.GetService(static e => new PoseHistory(e));
 
     /// <summary>Keeps the poses of a transform that moves in physics steps (a rigid body's).</summary>
-    public void TrackBody(Transform transform) => Get(transform).Body = true;
+    public void TrackBody(Transform transform)
+    {
+        // Found (or added) before the array is read: adding may grow it.
+        int i = Get(transform);
+        tracks[i].Body = true;
+    }
 
     /// <summary>
     /// Keeps the poses of a transform that moves in game frames (a camera), drawn where it stands to
@@ -65,27 +75,28 @@ public sealed class PoseHistory
     /// </summary>
     public void Follow(Transform transform, Transform? target)
     {
-        var track = Get(transform);
-        track.Target = target is not null && target != transform ? target : null;
+        int i = Get(transform);
+        tracks[i].Target = target is not null && target != transform ? target : null;
     }
 
     /// <summary>Forgets a transform (its object left physics or the scene).</summary>
     public void Untrack(Transform transform)
     {
-        if (tracks.Remove(transform, out var track))
+        if (index.Remove(transform, out int i))
         {
-            RemoveAt(track.Index);
+            RemoveAt(i);
         }
     }
 
     /// <summary>The pose to draw the transform at: its simulated one unless its poses are kept.</summary>
     public (Vector3 Position, Quaternion Rotation) DrawPose(Transform transform)
     {
-        if (!tracks.TryGetValue(transform, out var track) || !track.Framed)
+        if (!index.TryGetValue(transform, out int i) || !tracks[i].Framed)
         {
             return (transform.Position, transform.Rotation);
         }
 
+        ref readonly var track = ref tracks[i];
         return (Vector3.Lerp(track.FramePrevious, track.FrameCurrent, blend),
             Quaternion.Slerp(track.FrameRotationPrevious, track.FrameRotation, blend));
     }
@@ -96,67 +107,78 @@ public sealed class PoseHistory
     /// </summary>
     public Matrix4x4 DrawMatrix(Transform transform, in Matrix4x4 world)
     {
-        if (tracks.Count == 0)
+        if (count == 0)
         {
             return world;
         }
 
         for (var t = transform; t is not null; t = t.Parent)
         {
-            if (tracks.TryGetValue(t, out var track))
+            if (index.TryGetValue(t, out int i))
             {
-                return track.Framed ? world * Correction(track) : world;
+                return tracks[i].Framed ? world * CorrectionOf(i) : world;
             }
         }
 
         return world;
     }
 
-    private Matrix4x4 Correction(Track track)
+    private Matrix4x4 CorrectionOf(int i)
     {
-        if (track.CorrectionStamp != drawStamp || track.CorrectionFrame != frameStamp)
+        ref var correction = ref corrections[i];
+        if (correction.DrawStamp != drawStamp || correction.Frame != frameStamp)
         {
-            var (position, rotation) = DrawPose(track.Transform);
-            var simulated = track.Transform;
-            track.Correction = Matrix4x4.CreateTranslation(-simulated.Position)
+            var simulated = tracks[i].Transform;
+            var (position, rotation) = DrawPose(simulated);
+            correction.Matrix = Matrix4x4.CreateTranslation(-simulated.Position)
                 * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(simulated.Rotation))
                 * Matrix4x4.CreateFromQuaternion(rotation)
                 * Matrix4x4.CreateTranslation(position);
-            track.CorrectionStamp = drawStamp;
-            track.CorrectionFrame = frameStamp;
+            correction.DrawStamp = drawStamp;
+            correction.Frame = frameStamp;
         }
 
-        return track.Correction;
+        return correction.Matrix;
     }
 
-    private Track Get(Transform transform)
+    private int Get(Transform transform)
     {
-        if (!tracks.TryGetValue(transform, out var track))
+        if (!index.TryGetValue(transform, out int i))
         {
-            // Pooled: projectiles come and go by the hundred.
-            track = spare.Count > 0 ? spare.Pop() : new Track();
-            track.Reset(transform, order.Count);
-            tracks.Add(transform, track);
-            order.Add(track);
+            if (count == tracks.Length)
+            {
+                Array.Resize(ref tracks, count * 2);
+                Array.Resize(ref corrections, count * 2);
+            }
+
+            i = count++;
+            tracks[i] = new Track(transform);
+            corrections[i] = Correction.None;
+            index.Add(transform, i);
         }
 
-        return track;
+        return i;
     }
 
-    private void RemoveAt(int index)
+    /// <summary>The last track takes the place of the one removed.</summary>
+    private void RemoveAt(int i)
     {
-        var track = order[index];
-        var last = order[^1];
-        order[index] = last;
-        last.Index = index;
-        order.RemoveAt(order.Count - 1);
-        spare.Push(track);
+        int last = --count;
+        if (i != last)
+        {
+            tracks[i] = tracks[last];
+            corrections[i] = corrections[last];
+            index[tracks[i].Transform] = i;
+        }
+
+        tracks[last] = default;
     }
 
     private void RecordStep()
     {
-        foreach (var track in order)
+        for (int i = 0; i < count; i++)
         {
+            ref var track = ref tracks[i];
             if (!track.Body)
             {
                 continue;
@@ -176,23 +198,23 @@ public sealed class PoseHistory
     private void RecordFrame()
     {
         frameStamp++;
-        for (int i = order.Count - 1; i >= 0; i--)
+        for (int i = count - 1; i >= 0; i--)
         {
-            if (!order[i].Transform.GameObject.IsAlive)
+            if (!tracks[i].Transform.GameObject.IsAlive)
             {
-                tracks.Remove(order[i].Transform);
+                index.Remove(tracks[i].Transform);
                 RemoveAt(i);
             }
         }
 
         // Followers take their target's frame pose, so targets go first whatever the order of tracking.
-        foreach (var track in order)
+        for (int i = 0; i < count; i++)
         {
-            FramePose(track, depth: 0);
+            FramePose(ref tracks[i], depth: 0);
         }
     }
 
-    private (Vector3 Position, Quaternion Rotation) FramePose(Track track, int depth)
+    private (Vector3 Position, Quaternion Rotation) FramePose(ref Track track, int depth)
     {
         if (track.FrameStamp == frameStamp)
         {
@@ -212,7 +234,7 @@ public sealed class PoseHistory
         else if (track.Target is { GameObject.IsAlive: true } target && depth < 8)
         {
             // Where it stands to the target, at the target's frame pose (the target untracked: its own pose).
-            var targetPose = tracks.TryGetValue(target, out var targetTrack) ? FramePose(targetTrack, depth + 1).Position : target.Position;
+            var targetPose = index.TryGetValue(target, out int targetIndex) ? FramePose(ref tracks[targetIndex], depth + 1).Position : target.Position;
             position += targetPose - target.Position;
         }
 
@@ -226,57 +248,46 @@ public sealed class PoseHistory
         return (position, rotation);
     }
 
-    private sealed class Track
+    private struct Track(Transform transform)
     {
-        public Transform Transform { get; private set; } = null!;
+        public readonly Transform Transform = transform;
 
-        public int Index { get; set; }
+        public bool Body;
 
-        public bool Body { get; set; }
+        public Transform? Target;
 
-        public Transform? Target { get; set; }
+        public bool Stepped;
 
-        public bool Stepped { get; set; }
+        public Vector3 StepPrevious;
 
-        public Vector3 StepPrevious { get; set; }
+        public Vector3 StepCurrent;
 
-        public Vector3 StepCurrent { get; set; }
+        public Quaternion StepRotationPrevious = Quaternion.Identity;
 
-        public Quaternion StepRotationPrevious { get; set; }
+        public Quaternion StepRotation = Quaternion.Identity;
 
-        public Quaternion StepRotation { get; set; }
+        public bool Framed;
 
-        public bool Framed { get; set; }
+        public long FrameStamp = -1;
 
-        public long FrameStamp { get; set; }
+        public Vector3 FramePrevious;
 
-        public Vector3 FramePrevious { get; set; }
+        public Vector3 FrameCurrent;
 
-        public Vector3 FrameCurrent { get; set; }
+        public Quaternion FrameRotationPrevious = Quaternion.Identity;
 
-        public Quaternion FrameRotationPrevious { get; set; }
+        public Quaternion FrameRotation = Quaternion.Identity;
+    }
 
-        public Quaternion FrameRotation { get; set; }
+    /// <summary>What moves a tracked object's shapes from its simulated pose to its drawn one, and when it was worked out.</summary>
+    private struct Correction
+    {
+        public static readonly Correction None = new() { DrawStamp = -1, Frame = -1, Matrix = Matrix4x4.Identity };
 
-        public long CorrectionStamp { get; set; }
+        public long DrawStamp;
 
-        public long CorrectionFrame { get; set; }
+        public long Frame;
 
-        public Matrix4x4 Correction { get; set; }
-
-        public void Reset(Transform transform, int index)
-        {
-            Transform = transform;
-            Index = index;
-            Body = false;
-            Target = null;
-            Stepped = false;
-            Framed = false;
-            FrameStamp = -1;
-            CorrectionStamp = -1;
-            CorrectionFrame = -1;
-            StepRotationPrevious = StepRotation = FrameRotationPrevious = FrameRotation = Quaternion.Identity;
-            Correction = Matrix4x4.Identity;
-        }
+        public Matrix4x4 Matrix;
     }
 }
