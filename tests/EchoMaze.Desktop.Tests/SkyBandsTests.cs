@@ -12,7 +12,7 @@ public class SkyBandsTests
     // The game's ground: a 600 m slab whose top is at height 0.
     private static readonly Vector3 GroundMin = new(-300, -1, -300);
     private static readonly Vector3 GroundMax = new(300, 0, 300);
-    private static readonly Matrix4x4 Ground = Matrix4x4.CreateScale(600, 1, 600) * Matrix4x4.CreateTranslation(0, -0.5f, 0);
+    private static readonly Matrix4x4 Ground = TheGround.World;
 
     public static TheoryData<Vector3, float, float, float, float> Cameras => new()
     {

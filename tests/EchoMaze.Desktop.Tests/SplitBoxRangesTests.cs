@@ -5,9 +5,8 @@ namespace EchoMaze.Desktop.Tests;
 
 public class SplitBoxRangesTests
 {
-    // The game's ground: a 600 m slab whose top is at height 0, in 8 m cells.
-    private static readonly MeshKey Key = MeshKey.Of(MeshShape.Box, MeshDetail.High, 0.5f, new Vector3(600, 1, 600));
-    private static readonly Matrix4x4 Ground = Matrix4x4.CreateScale(600, 1, 600) * Matrix4x4.CreateTranslation(0, -0.5f, 0);
+    private static readonly MeshKey Key = TheGround.Key;
+    private static readonly Matrix4x4 Ground = TheGround.World;
     private static readonly MeshData Mesh = Key.Build();
 
     public static TheoryData<Vector3, float, float> Cameras => new()
@@ -76,6 +75,29 @@ public class SplitBoxRangesTests
         SplitBoxRanges.Of(Key, Ground, new Vector3(0, 5, 0), null, ranges);
 
         Assert.Equal([(2 * 75 * 6, 75 * 75 * 6)], ranges);
+    }
+
+    [Fact]
+    public void A_hidden_block_of_the_tops_cells_is_left_out_and_nothing_else()
+    {
+        var ranges = new List<(int First, int Count)>();
+
+        // Rows 37–39 along z and columns 37–38 along x: from −4 to 20 m and from −4 to 12 m.
+        SplitBoxRanges.Of(Key, Ground, new Vector3(0, 5, 0), null, ranges, (37, 40, 37, 39));
+
+        var drawn = new bool[Mesh.Indices.Count];
+        foreach (var (first, count) in ranges)
+        {
+            Array.Fill(drawn, true, first, count);
+        }
+
+        for (int t = 2 * 75 * 6; t < (2 * 75 * 6) + (75 * 75 * 6); t += 3)
+        {
+            var centre = (Vector3.Transform(Mesh.Positions[Mesh.Indices[t]], Ground) + Vector3.Transform(Mesh.Positions[Mesh.Indices[t + 1]], Ground)
+                + Vector3.Transform(Mesh.Positions[Mesh.Indices[t + 2]], Ground)) / 3;
+            bool inBlock = centre.X is > -4 and < 12 && centre.Z is > -4 and < 20;
+            Assert.True(drawn[t] != inBlock, $"the triangle at {centre} is {(drawn[t] ? "drawn" : "left out")}");
+        }
     }
 
     /// <summary>Whether some point of the triangle (a grid of points across it) lies inside the view.</summary>

@@ -26,6 +26,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly StaticBatchRenderer batchRenderer;
     private readonly InstanceBuffer instances = new();
     private readonly List<(int First, int Count)> boxRanges = [];
+    private readonly GroundCover groundCover = new();
     // Behind a dialog while the game stands still: the scene and the dimmed layers, and the whole frame.
     private readonly StillPicture backdrop = new(depth: true);
     private readonly StillPicture whole = new(depth: false);
@@ -384,7 +385,9 @@ public sealed class SceneRenderer : IDisposable
         if (run.Count == 1 && SplitBoxRanges.IsSplit(run.Key))
         {
             // One large box, the ground: only the parts of it the view can see.
-            SplitBoxRanges.Of(run.Key, drawList.Items[run.Start].World, view.Position, view.Frustum, boxRanges);
+            var world = drawList.Items[run.Start].World;
+            var hidden = groundCover.Block(batch, run.Key, world, view.Position);
+            SplitBoxRanges.Of(run.Key, world, view.Position, view.Frustum, boxRanges, hidden);
             instances.DrawRanges(mesh, shader, run.Start, CollectionsMarshal.AsSpan(boxRanges));
             return boxRanges.Count;
         }
