@@ -28,6 +28,12 @@ public sealed class FirstLoad
 
     public double BuildFrameMs { get; init; }
 
+    /// <summary>
+    /// The main thread's CPU time in <see cref="BuildFrameMs"/>: the construction's own work, without the
+    /// time it waited for a core, so it compares builds on a loaded machine better than the wall time.
+    /// </summary>
+    public double BuildFrameCpuMs { get; init; }
+
     public double FirstDrawMs { get; init; }
 
     public double FirstPresentMs { get; init; }
@@ -70,7 +76,7 @@ public sealed class FirstLoad
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
         $"code={CodeKind} first_scene_load_ms={SceneLoadMs:F1} first_stage_build_ms={StageBuildMs:F1} "
-        + $"(build_frame {BuildFrameMs:F1}, first_draw {FirstDrawMs:F1}, present {FirstPresentMs:F1}) "
+        + $"(build_frame {BuildFrameMs:F1}, build_frame_cpu {BuildFrameCpuMs:F1}, first_draw {FirstDrawMs:F1}, present {FirstPresentMs:F1}) "
         + $"second_frame_ms={SecondFrameMs:F1} jit_methods_scene_load={JitMethodsInSceneLoad} "
         + $"jit_methods_stage_build={JitMethodsInStageBuild} jit_ms_stage_build={JitMsInStageBuild:F1} gcs_in_load={CollectionsInLoad}");
 

@@ -13,7 +13,7 @@ namespace EchoMaze.Benchmarks;
 public static partial class FreshRuns
 {
     private static readonly string[] Figures =
-        ["first_scene_load_ms", "first_stage_build_ms", "build_frame", "first_draw", "present", "second_frame_ms", "jit_methods_stage_build"];
+        ["first_scene_load_ms", "first_stage_build_ms", "build_frame", "build_frame_cpu", "first_draw", "present", "second_frame_ms", "jit_methods_stage_build"];
 
     /// <summary>Splits <c>--runs N</c> off the arguments; (null, null) when it is not there.</summary>
     public static (int? Runs, string[]? Remaining) Take(string[] args)

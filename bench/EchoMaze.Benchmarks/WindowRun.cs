@@ -97,13 +97,14 @@ public sealed class WindowRun : IDisposable
         Frame();
         var jit2 = FirstLoad.JitSoFar();
         int gc2 = FirstLoad.CollectionsSoFar();
-        double buildFrame = LastSimMs, firstDraw = LastDrawMs, firstPresent = LastPresentMs;
+        double buildFrame = LastSimMs, buildFrameCpu = LastSimCpuMs, firstDraw = LastDrawMs, firstPresent = LastPresentMs;
         long t2 = Stopwatch.GetTimestamp();
         Frame();
         FirstLoad = new FirstLoad
         {
             SceneLoadMs = FirstLoad.Ms(t0, t1),
             BuildFrameMs = buildFrame,
+            BuildFrameCpuMs = buildFrameCpu,
             FirstDrawMs = firstDraw,
             FirstPresentMs = firstPresent,
             SecondFrameMs = FirstLoad.Ms(t2, Stopwatch.GetTimestamp()),
@@ -163,6 +164,9 @@ public sealed class WindowRun : IDisposable
     /// <summary>Milliseconds of the last frame's game frames, its drawing, and its buffer swap.</summary>
     public double LastSimMs { get; private set; }
 
+    /// <summary>Milliseconds of this thread's CPU that the last frame's game frames took.</summary>
+    public double LastSimCpuMs { get; private set; }
+
     public double LastDrawMs { get; private set; }
 
     public double LastPresentMs { get; private set; }
@@ -190,7 +194,9 @@ public sealed class WindowRun : IDisposable
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         HarnessBytes += bytes0 - harness0;
         long t0 = Stopwatch.GetTimestamp();
+        double cpu0 = ThreadCpu.Milliseconds();
         loop.Advance(frames++ * FrameTime, new Vector2(GameWindow.Width, GameWindow.Height));
+        LastSimCpuMs = ThreadCpu.Milliseconds() - cpu0;
         long t1 = Stopwatch.GetTimestamp();
         long bytes1 = GC.GetAllocatedBytesForCurrentThread();
         Rl.BeginDrawing();
