@@ -22,6 +22,7 @@ internal sealed class FaceClipper
 
     private readonly HiddenFaces hidden;
     private readonly List<Plan> plans = [];
+    private readonly List<(Vector3 Left, Vector3 Right)> bandCuts = [];
     private readonly List<int> planFirst = [];
     private readonly List<int> coverPool = [];
     private readonly List<int> found = [];
@@ -47,11 +48,13 @@ internal sealed class FaceClipper
         Rim,
     }
 
-    /// <summary>Starts over for a chunk whose vertices are all in <paramref name="chunkPositions"/>.</summary>
-    public void Reset(IReadOnlyList<Vector3> chunkPositions)
+    /// <summary>Starts over for a chunk of <paramref name="shapes"/> shapes whose vertices are all in <paramref name="chunkPositions"/>.</summary>
+    public void Reset(IReadOnlyList<Vector3> chunkPositions, int shapes)
     {
+        plans.EnsureCapacity(6 * shapes);
         positions = chunkPositions;
         plans.Clear();
+        bandCuts.Clear();
         planFirst.Clear();
         coverPool.Clear();
         cutPoints.Clear();
@@ -134,7 +137,8 @@ internal sealed class FaceClipper
                 case Cut.Band:
                     {
                         var (b0, b1, t1, t0) = Upright(a, p);
-                        ushort l = target.Vertex(plan.Left), r = target.Vertex(plan.Right);
+                        var (left, right) = bandCuts[plan.Extra];
+                        ushort l = target.Vertex(left), r = target.Vertex(right);
                         Ladder(l, r, (ushort)t1, (ushort)t0, target);
                         Ladder((ushort)b0, (ushort)b1, r, l, target with { Covers = (plan.CoverFirst, plan.CoverCount) });
                         break;
@@ -164,8 +168,8 @@ internal sealed class FaceClipper
         var max = Vector3.Max(Vector3.Max(p[a], p[a + 1]), Vector3.Max(p[a + 2], p[a + 3]));
         if (MathF.Abs(n.Y) > Flat)
         {
-            plan.Inset = hidden.FindInset(min, max, MathF.Sign(n.Y));
-            plan.Kind = plan.Inset < 0 ? Cut.Whole : Cut.Rim;
+            plan.Extra = hidden.FindInset(min, max, MathF.Sign(n.Y));
+            plan.Kind = plan.Extra < 0 ? Cut.Whole : Cut.Rim;
             return plan;
         }
 
@@ -188,10 +192,11 @@ internal sealed class FaceClipper
 
         plan = Covered(plan, Cut.Band, found);
         var (b0, b1, _, _) = Upright(a, p);
-        plan.Left = CutCorner(p[b0], height, found[^1]);
-        plan.Right = CutCorner(p[b1], height, found[^1]);
-        cutPoints.Add((Line(p[b0]), plan.Left));
-        cutPoints.Add((Line(p[b1]), plan.Right));
+        var cut = (Left: CutCorner(p[b0], height, found[^1]), Right: CutCorner(p[b1], height, found[^1]));
+        plan.Extra = bandCuts.Count;
+        bandCuts.Add(cut);
+        cutPoints.Add((Line(p[b0]), cut.Left));
+        cutPoints.Add((Line(p[b1]), cut.Right));
         return plan;
     }
 
@@ -238,7 +243,7 @@ internal sealed class FaceClipper
         float ownPlane = up > 0 ? hidden.BoxMax(plan.Box).Y : hidden.BoxMin(plan.Box).Y;
         for (int k = 0; k < 4; k++)
         {
-            var foot = InsetFoot(p[a + k], plan.Inset, up);
+            var foot = InsetFoot(p[a + k], plan.Extra, up);
             bool onPlane = MathF.Abs(foot.Y - plane) < Tolerance;
             inner[k] = target.Vertex(onPlane ? foot : new Vector3(foot.X, ownPlane, foot.Z));
         }
@@ -250,7 +255,7 @@ internal sealed class FaceClipper
             target.Triangle((ushort)(a + k), inner[next], inner[k]);
         }
 
-        var under = target with { Covers = (-1, plan.Inset) };
+        var under = target with { Covers = (-1, plan.Extra) };
         under.Triangle(inner[0], inner[1], inner[2]);
         under.Triangle(inner[0], inner[2], inner[3]);
     }
@@ -411,9 +416,8 @@ internal sealed class FaceClipper
         public int Box;
         public int CoverFirst;
         public int CoverCount;
-        public int Inset;
-        public Vector3 Left;
-        public Vector3 Right;
+        /// <summary>A rim's sunk box; a band's cut corners in <see cref="bandCuts"/>.</summary>
+        public int Extra;
     }
 
     /// <summary>

@@ -30,6 +30,7 @@ public sealed class HiddenFaces
     private int columns, rows;
     private (int Axis, float Outward, float Plane, Vector3 Min, Vector3 Max)? last;
     private bool lastHidden;
+    private (int, float, float, Vector3, Vector3, float)? gathered;
 
     public int BoxCount { get; private set; }
 
@@ -38,6 +39,7 @@ public sealed class HiddenFaces
     {
         BoxCount = 0;
         last = null;
+        gathered = null;
         originX = min.X;
         originZ = min.Z;
         columns = Math.Clamp((int)MathF.Ceiling((max.X - min.X) / CellSize) + 1, 1, 256);
@@ -56,6 +58,7 @@ public sealed class HiddenFaces
     /// <summary>Adds a solid box that may hide faces; returns its number, as <see cref="FindCovers"/> reports it.</summary>
     public int AddBox(Vector3 min, Vector3 max)
     {
+        gathered = null;
         int index = BoxCount++;
         if (index == mins.Length)
         {
@@ -234,6 +237,14 @@ public sealed class HiddenFaces
     /// </summary>
     private void Gather(int axis, float outward, float plane, Vector3 min, Vector3 max, float grow)
     {
+        // A face is asked about more than once in a row: whether it is hidden, then how far it is covered.
+        var key = (axis, outward, plane, min, max, grow);
+        if (gathered == key)
+        {
+            return;
+        }
+
+        gathered = key;
         // Just in front of the face: a covering box must hold this side of the plane.
         float probe = plane + (outward * 2 * Tolerance);
         int ua = (axis + 1) % 3, va = (axis + 2) % 3;

@@ -208,7 +208,7 @@ public sealed class StaticBatch
         }
 
         hidden.Reset(min, max);
-        clipper.Reset(mesh.Positions);
+        clipper.Reset(mesh.Positions, baking.Count);
         boxSlots.Clear();
         for (int s = 0; s < baking.Count; s++)
         {
