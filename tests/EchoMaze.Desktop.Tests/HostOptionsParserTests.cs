@@ -35,6 +35,21 @@ public class HostOptionsParserTests
     };
 
     [Theory]
+    [InlineData("", false, WindowMode.Windowed)]
+    [InlineData("", true, WindowMode.Fullscreen)]
+    [InlineData("--windowed", true, WindowMode.Windowed)]
+    [InlineData("--fullscreen", false, WindowMode.Fullscreen)]
+    [InlineData("--screenshot x.png", true, WindowMode.Windowed)]
+    [InlineData("--screenshot x.png --fullscreen", false, WindowMode.Fullscreen)]
+    public void The_command_line_wins_over_the_stored_fullscreen_setting(string line, bool storedFullscreen, WindowMode expected)
+    {
+        var result = HostOptionsParser.Parse(Split(line));
+
+        Assert.Null(result.Error);
+        Assert.Equal(expected, result.Options!.StartMode(storedFullscreen));
+    }
+
+    [Theory]
     [MemberData(nameof(GoodLines))]
     public void Good_command_lines_give_their_options(string line, HostOptions expected)
     {

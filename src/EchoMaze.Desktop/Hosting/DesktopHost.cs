@@ -48,9 +48,7 @@ public sealed class DesktopHost
         var settings = SettingsStore.Of(engine);
         // The command line's language wins for this run; the settings' choice holds otherwise.
         LocalizeText.Setting = settings.Current.Language;
-        // A screenshot depends on the command line alone, not on the player's settings.
-        var mode = options.WindowMode == WindowMode.Fullscreen || (settings.Current.Fullscreen && !screenshot)
-            ? WindowMode.Fullscreen : WindowMode.Windowed;
+        var mode = options.StartMode(settings.Current.Fullscreen);
         var antiAliasing = options.AntiAliasing ?? (screenshot ? RenderSettings.DefaultAntiAliasing : RenderSettings.GetAntiAliasing(settings));
         using var window = GameWindow.TryOpen(Title(), mode, vsync: !screenshot, antiAliasing, out string? error);
         if (window is null)
@@ -61,7 +59,7 @@ public sealed class DesktopHost
 
         if (!screenshot && GameWindow.IsFullscreen != settings.Current.Fullscreen)
         {
-            // Started fullscreen from the command line: the settings describe the window, as after F11.
+            // Started fullscreen or windowed from the command line: the settings describe the window, as after F11.
             settings.Update(s => s with { Fullscreen = GameWindow.IsFullscreen });
         }
 

@@ -74,7 +74,7 @@ internal sealed class HostOptionDefinitions
         PrintMazeStage = result.GetValue(PrintMaze),
         Demo = result.GetValue(Demo),
         BonusRoom = result.GetValue(BonusRoom),
-        WindowMode = result.GetValue(Fullscreen) ? WindowMode.Fullscreen : WindowMode.Windowed,
+        WindowMode = result.GetValue(Fullscreen) ? WindowMode.Fullscreen : result.GetValue(Windowed) ? WindowMode.Windowed : null,
         AntiAliasing = result.GetValue(EdgeSmoothing),
         PressStart = result.GetValue(PressStart),
         AutoPlay = result.GetValue(AutoPlay),

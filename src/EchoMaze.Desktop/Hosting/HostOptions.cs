@@ -53,7 +53,15 @@ public sealed record HostOptions
     /// <summary>Starts in the bonus room instead of the hub.</summary>
     public bool BonusRoom { get; init; }
 
-    public WindowMode WindowMode { get; init; } = WindowMode.Windowed;
+    /// <summary>The window's start for this run; null follows the stored setting.</summary>
+    public WindowMode? WindowMode { get; init; }
+
+    /// <summary>
+    /// How the window opens: the command line wins, then the stored setting. A screenshot depends on the command line
+    /// alone, so a player's fullscreen setting never changes its size.
+    /// </summary>
+    public WindowMode StartMode(bool storedFullscreen) =>
+        WindowMode ?? (storedFullscreen && ScreenshotPath is null ? Desktop.WindowMode.Fullscreen : Desktop.WindowMode.Windowed);
 
     /// <summary>Edge smoothing for this run; null follows the stored setting.</summary>
     public AntiAliasing? AntiAliasing { get; init; }
