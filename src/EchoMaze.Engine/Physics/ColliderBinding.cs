@@ -66,6 +66,12 @@ internal sealed class ColliderBinding
 
     public JBoundingBox PlainBox { get; set; }
 
+    /// <summary>
+    /// The radius of a plain sphere (a projectile), or below zero for other shapes: its box and the quick
+    /// overlap answer need no visit to the Jitter2 shape, which a thousand projectiles met cold every step.
+    /// </summary>
+    public float PlainRadius { get; set; } = -1;
+
     /// <summary>Its place among the world's colliders, plain shapes, triggers, static shapes and shapes on bodies.</summary>
     public ListSlot InColliders { get; } = new();
 

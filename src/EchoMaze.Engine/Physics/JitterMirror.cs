@@ -407,6 +407,7 @@ internal sealed class JitterMirror : IDisposable
             b.PlainShape = b.SparePlainShape is { } spare && b.SpareScale == b.BuiltScale && b.SpareShapeVersion == b.ShapeVersion
                 ? spare
                 : BuildShape(c, scale);
+            b.PlainRadius = b.PlainShape is SphereShape sphere ? sphere.Radius : -1;
             b.Kind = ColliderKind.Plain;
             plain.Add(c);
             AddTrigger(c);
@@ -563,8 +564,21 @@ internal sealed class JitterMirror : IDisposable
         b.PlainOrientation = rotation;
         var p = b.PlainPosition;
         var o = b.PlainOrientation;
+        if (b.PlainRadius >= 0)
+        {
+            b.PlainBox = SphereBox(p, b.PlainRadius);
+            return;
+        }
+
         b.PlainShape!.CalculateBoundingBox(o, p, out var box);
         b.PlainBox = box;
+    }
+
+    /// <summary>The box of a sphere, to the bit as Jitter2's sphere shape works it out.</summary>
+    internal static JBoundingBox SphereBox(in JVector center, float radius)
+    {
+        var extent = new JVector(radius, radius, radius);
+        return new JBoundingBox(center - extent, center + extent);
     }
 
     private void AddTrigger(Collider c) => triggers.Add(c);

@@ -1,5 +1,4 @@
 using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
 namespace EchoMaze.Engine;
@@ -80,7 +79,7 @@ internal sealed class TriggerOverlaps
         var orientation = b.PlainOrientation;
         var triggerObject = trigger.GameObject;
         var triggerOwner = b.Owner;
-        float radius = shape is SphereShape sphere ? sphere.Radius : -1;
+        float radius = b.PlainRadius;
         int n = grid.Query(box, ref hits);
         for (int k = 0; k < n; k++)
         {

@@ -176,6 +176,33 @@ public class TriggerOverlapTests
         Assert.True(clear > 20_000 && near > 0, $"{clear} clear, {near} near");
     }
 
+    [Theory]
+    [InlineData(0.16f)]
+    [InlineData(0.3f)]
+    [InlineData(1e-4f)]
+    [InlineData(1000f)]
+    public void A_projectiles_box_is_the_box_jitter2_gives_its_sphere_to_the_bit(float radius)
+    {
+        var random = new Random(29);
+        var sphere = new SphereShape(radius);
+        for (int i = 0; i < 10_000; i++)
+        {
+            float far = i % 2 == 0 ? 50 : 5000;
+            var center = new JVector((2 * random.NextSingle() - 1) * far, (2 * random.NextSingle() - 1) * far, (2 * random.NextSingle() - 1) * far);
+            var orientation = JQuaternion.Normalize(new JQuaternion(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, random.NextSingle() - 0.5f));
+            sphere.CalculateBoundingBox(orientation, center, out var expected);
+
+            var box = JitterMirror.SphereBox(center, radius);
+
+            Assert.True(Same(expected.Min, box.Min) && Same(expected.Max, box.Max), $"sphere {radius} at {center}: {expected.Min}..{expected.Max} against {box.Min}..{box.Max}");
+        }
+
+        static bool Same(JVector a, JVector b) =>
+            BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+            && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+            && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+    }
+
     /// <summary>The pairs the old way found: each trigger's box asked of Jitter2's tree, then the exact test.</summary>
     private static List<long> TreeOverlaps(PhysicsWorld world)
     {
