@@ -78,6 +78,8 @@ public sealed class WindowRun : IDisposable
         loop = new HostLoop(Engine, input, startSeconds: -FrameTime);
 
         GameScenes.RegisterAll(Engine);
+        // The clock's call is compiled on first use: not inside the frames it measures.
+        _ = ThreadCpu.Milliseconds();
         var jit0 = FirstLoad.JitSoFar();
         int gc0 = FirstLoad.CollectionsSoFar();
         long t0 = Stopwatch.GetTimestamp();
@@ -193,11 +195,11 @@ public sealed class WindowRun : IDisposable
 
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         HarnessBytes += bytes0 - harness0;
-        long t0 = Stopwatch.GetTimestamp();
         double cpu0 = ThreadCpu.Milliseconds();
+        long t0 = Stopwatch.GetTimestamp();
         loop.Advance(frames++ * FrameTime, new Vector2(GameWindow.Width, GameWindow.Height));
-        LastSimCpuMs = ThreadCpu.Milliseconds() - cpu0;
         long t1 = Stopwatch.GetTimestamp();
+        LastSimCpuMs = ThreadCpu.Milliseconds() - cpu0;
         long bytes1 = GC.GetAllocatedBytesForCurrentThread();
         Rl.BeginDrawing();
         renderer.Render(Engine, GameWindow.Width, GameWindow.Height);
