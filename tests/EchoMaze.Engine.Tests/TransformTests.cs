@@ -103,6 +103,32 @@ public sealed class TransformTests
         Assert.Equal(0, parent.ChildCount);
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 0f, 0f, 0f, 0f, 0f, 0f, 0f)]
+    [InlineData(-2f, 0f, -2f, 36f, -1f, 14f, 36f, 0f, 14f)] // a stone's model: the stone under the builder
+    [InlineData(0.1f, 0.2f, 0.3f, 1e-3f, 7.77f, -3.3f, 1234.567f, -0.001f, 98.6f)]
+    [InlineData(-40.25f, 17.5f, 3f, 0f, 0f, 0f, -40.25f, 17.5f, 3f)]
+    [InlineData(1e6f, -1e6f, 3.3f, 0.7f, 0.9f, -1.1f, 2.5f, 1e-7f, -3f)]
+    public void Keeping_the_world_place_under_a_parent_that_is_only_moved_gives_what_its_inverse_matrix_gives(
+        float gx, float gy, float gz, float px, float py, float pz, float wx, float wy, float wz)
+    {
+        var grandparent = new GameObject("G").Transform;
+        grandparent.Position = new Vector3(gx, gy, gz);
+        var parent = new GameObject("P").Transform;
+        parent.SetParent(grandparent, worldPositionStays: false);
+        parent.LocalPosition = new Vector3(px, py, pz);
+        var child = new GameObject("C").Transform;
+        var world = new Vector3(wx, wy, wz);
+        child.Position = world;
+        Assert.True(Matrix4x4.Invert(parent.LocalToWorldMatrix, out var inverse));
+        var expected = Vector3.Transform(world, inverse);
+
+        child.SetParent(parent);
+
+        Assert.Equal(expected, child.LocalPosition);
+        Assert.Same(parent, child.Parent);
+    }
+
     [Fact]
     public void SetParent_without_keeping_the_world_placement_keeps_the_local_values()
     {

@@ -213,7 +213,17 @@ public sealed class Transform
 
         if (worldPositionStays)
         {
-            Position = worldPosition;
+            if (parent is not null && parent.OnlyMoves())
+            {
+                // Under a parent that is only moved, the inverse of its world matrix is the negated
+                // move: the same local position without inverting a matrix (stone models, projectiles).
+                LocalPosition = worldPosition - parent.Position;
+            }
+            else
+            {
+                Position = worldPosition;
+            }
+
             Rotation = worldRotation;
             var parentScale = parent?.LossyScale ?? Vector3.One;
             localScale = new Vector3(
@@ -228,6 +238,20 @@ public sealed class Transform
     }
 
     public Transform GetChild(int index) => children[index];
+
+    /// <summary>This transform and every parent up the chain have no rotation and a scale of one.</summary>
+    private bool OnlyMoves()
+    {
+        for (var t = this; t is not null; t = t.Parent)
+        {
+            if (t.localRotation != Quaternion.Identity || t.localScale != Vector3.One)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
 
     /// <summary>The first direct child with this name, or null.</summary>
     public Transform? Find(string name) => children.FirstOrDefault(c => c.GameObject.Name == name);
