@@ -63,6 +63,27 @@ public sealed class QueryTests
         Assert.Same(hidden, engine.FindObject("Hidden"));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Components_of_a_type_are_every_live_one_in_creation_order_whenever_first_asked_for(bool askedBeforeChanges)
+    {
+        if (askedBeforeChanges)
+        {
+            Assert.Equal([onRoot, onHidden, onDeep], engine.ComponentsOf<Tagged>().ToArray());
+        }
+
+        var later = new GameObject("Later").AddComponent<Tagged>();
+        var derived = new GameObject("Derived").AddComponent<DerivedTagged>();
+        Component.Destroy(onHidden);
+        // A destroyed one goes at the frame's end, as from the engine's own list.
+        Assert.Equal([onRoot, onHidden, onDeep, later, derived], engine.ComponentsOf<Tagged>().ToArray());
+        engine.Step(0.01);
+
+        Assert.Equal([onRoot, onDeep, later, derived], engine.ComponentsOf<Tagged>().ToArray());
+        Assert.Equal(engine.FindAll<Other>(includeInactive: true), engine.ComponentsOf<Other>().ToArray());
+    }
+
     [Fact]
     public void Lookup_by_an_interface_finds_the_component()
     {
@@ -74,7 +95,11 @@ public sealed class QueryTests
     {
     }
 
-    private sealed class Tagged : Component, IMarked
+    private class Tagged : Component, IMarked
+    {
+    }
+
+    private sealed class DerivedTagged : Tagged
     {
     }
 

@@ -23,10 +23,10 @@ public sealed class CameraBrain : Component
     {
         float dt = Time.DeltaTime;
         VirtualCamera? best = null;
-        // A walk over the span rather than FindAll: this runs every frame and must not allocate.
-        foreach (var component in GameObject.Engine.ComponentSpan)
+        // The engine's list of virtual cameras rather than FindAll: this runs every frame and must not allocate.
+        foreach (var vcam in GameObject.Engine.ComponentsOf<VirtualCamera>())
         {
-            if (component is not VirtualCamera { IsAlive: true, Enabled: true } vcam || !vcam.GameObject.ActiveInHierarchy)
+            if (!vcam.IsAlive || !vcam.Enabled || !vcam.GameObject.ActiveInHierarchy)
             {
                 continue;
             }

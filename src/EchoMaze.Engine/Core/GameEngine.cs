@@ -26,6 +26,7 @@ public sealed class GameEngine : IDisposable
 
     private readonly List<GameObject> objects = [];
     private readonly List<Component> components = [];
+    private readonly ComponentsByType componentsByType = new();
     private readonly List<Component> toStart = [];
 
     // The components that have each per-frame hook, in creation order: a phase walks only those.
@@ -93,6 +94,15 @@ public sealed class GameEngine : IDisposable
     /// as null.
     /// </summary>
     public ReadOnlySpan<Component> ComponentSpan => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(components);
+
+    /// <summary>
+    /// The live components of type <typeparamref name="T"/>, inactive and disabled ones too, in creation
+    /// order: for searches that run every frame (the camera brain's virtual cameras), without walking every
+    /// component. Like <see cref="ComponentSpan"/> it holds what was there when it was taken; a component
+    /// destroyed in a frame leaves it at the frame's end.
+    /// </summary>
+    public ReadOnlySpan<T> ComponentsOf<T>()
+        where T : Component => componentsByType.Of<T>(components);
 
     /// <summary>True while <see cref="Step"/> runs a frame.</summary>
     public bool IsInFrame { get; private set; }
@@ -355,6 +365,7 @@ public sealed class GameEngine : IDisposable
     {
         component.CreationIndex = nextCreationIndex++;
         components.Add(component);
+        componentsByType.Add(component);
         if ((component.Hooks & ComponentHooks.Update) != 0)
         {
             withUpdate.Add(component);
@@ -632,6 +643,7 @@ public sealed class GameEngine : IDisposable
         {
             anyDied = false;
             components.RemoveAll(static c => !c.IsAlive);
+            componentsByType.RemoveDead();
             withUpdate.RemoveAll(static c => !c.IsAlive);
             withFixedUpdate.RemoveAll(static c => !c.IsAlive);
             withLateUpdate.RemoveAll(static c => !c.IsAlive);

@@ -118,9 +118,9 @@ public class WallFader : Component
             LookAt(feet + new Vector3(0, height, 0));
         }
 
-        foreach (var component in GameObject.Engine.ComponentSpan)
+        foreach (var oni in GameObject.Engine.ComponentsOf<MazeEnemy>())
         {
-            if (component is MazeEnemy { IsAlive: true } oni && oni.GameObject.ActiveInHierarchy
+            if (oni.IsAlive && oni.GameObject.ActiveInHierarchy
                 && Vector3.Distance(oni.Transform.Position, feet) < OniRange)
             {
                 LookIfShown(camera, oni.Transform.Position);
@@ -238,9 +238,9 @@ public class WallFader : Component
     /// <summary>The camera the picture is taken from, found without allocating (this runs every frame).</summary>
     private Camera? MainCamera()
     {
-        foreach (var component in GameObject.Engine.ComponentSpan)
+        foreach (var camera in GameObject.Engine.ComponentsOf<Camera>())
         {
-            if (component is Camera { IsAlive: true, IsMain: true, Enabled: true } camera)
+            if (camera is { IsAlive: true, IsMain: true, Enabled: true })
             {
                 return camera;
             }
