@@ -23,8 +23,7 @@ internal abstract class TriggerPairTracker<TCollider>
     private readonly List<TriggerEvent> stays = [];
     private readonly List<TriggerEvent> exits = [];
     private int step;
-    private long[] sortKeys = new long[64];
-    private int[] sortOrder = new int[64];
+    private SortEntry[] sorted = new SortEntry[64];
 
     protected TriggerPairTracker(GameEngine engine) => this.engine = engine;
 
@@ -64,33 +63,34 @@ internal abstract class TriggerPairTracker<TCollider>
         // in this step carries its stamp, so the pairs that ended are the active ones without it.
         var all = CollectionsMarshal.AsSpan(found);
         int n = all.Length;
-        if (sortKeys.Length < n)
+        if (sorted.Length < n)
         {
-            // As long as the list can hold: they grow when it grows, not by themselves in steady play.
-            sortKeys = new long[Math.Max(n, found.Capacity)];
-            sortOrder = new int[sortKeys.Length];
+            // As long as the list can hold: it grows when the list grows, not by itself in steady play.
+            sorted = new SortEntry[Math.Max(n, found.Capacity)];
         }
 
         for (int i = 0; i < n; i++)
         {
-            sortKeys[i] = all[i].Key;
-            sortOrder[i] = i;
+            sorted[i] = new SortEntry(all[i].Key, i);
         }
 
-        Array.Sort(sortKeys, sortOrder, 0, n);
+        // By a comparison: the default sort of a number key makes its helper by reflection, which the
+        // precompiled game does not carry, so the first physics step compiled it. Pairs of one key are the
+        // same pair (its lower id first), so the order among them does not matter.
+        sorted.AsSpan(0, n).Sort(SortEntry.ByKey);
         enters.Clear();
         stays.Clear();
         exits.Clear();
         int stamp = ++step;
         for (int i = 0; i < n; i++)
         {
-            long key = sortKeys[i];
-            if (i > 0 && key == sortKeys[i - 1])
+            long key = sorted[i].Key;
+            if (i > 0 && key == sorted[i - 1].Key)
             {
                 continue;
             }
 
-            ref readonly var p = ref all[sortOrder[i]];
+            ref readonly var p = ref all[sorted[i].Index];
             var e = new TriggerEvent(key, p.A, p.B, GenerationOf(p.A), GenerationOf(p.B), BodyObjectOf(p.A), BodyObjectOf(p.B));
             ref var pair = ref CollectionsMarshal.GetValueRefOrNullRef(active, key);
             if (Unsafe.IsNullRef(ref pair))
@@ -274,4 +274,12 @@ internal interface IFoundPair<TCollider>
     TCollider A { get; }
 
     TCollider B { get; }
+}
+
+/// <summary>A found pair's key and its place in the step's list, as the tracker sorts them.</summary>
+internal readonly record struct SortEntry(long Key, int Index)
+{
+    // Made once, outside the generic tracker: a comparison cached per tracker type was one more thing the
+    // precompiled game had to compile in its first physics step.
+    public static readonly Comparison<SortEntry> ByKey = static (a, b) => a.Key.CompareTo(b.Key);
 }
