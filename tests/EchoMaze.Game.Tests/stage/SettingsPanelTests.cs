@@ -7,12 +7,7 @@ public class SettingsPanelTests : HubSceneTest
     [Fact]
     public void The_hub_menu_reaches_the_settings_which_store_each_change_at_once()
     {
-        Progress(3);
-        OpenHub();
-        var pause = PauseMenu.Find(Engine)!;
-        pause.Open();
-        pause.OpenSettings();
-        var panel = Engine.FindFirst<SettingsPanel>()!;
+        var panel = OpenSettingsInHub(out var pause);
         var store = SettingsStore.Of(Engine);
 
         panel.SoundDown();
@@ -31,12 +26,7 @@ public class SettingsPanelTests : HubSceneTest
     public void A_setting_changed_by_the_host_while_the_panel_is_open_shows_on_it()
     {
         LocalizeText.Override = "en";
-        Progress(3);
-        OpenHub();
-        var pause = PauseMenu.Find(Engine)!;
-        pause.Open();
-        pause.OpenSettings();
-        var panel = Engine.FindFirst<SettingsPanel>()!;
+        var panel = OpenSettingsInHub(out var pause);
         var store = SettingsStore.Of(Engine);
         Assert.Equal(GameTexts.Off.Text, panel.FullscreenButton!.Label);
 
@@ -57,12 +47,7 @@ public class SettingsPanelTests : HubSceneTest
     public void A_new_language_shows_on_the_panels_at_once_and_the_hub_is_built_again_in_it_on_resume()
     {
         LocalizeText.Override = "en";
-        Progress(3);
-        OpenHub();
-        var pause = PauseMenu.Find(Engine)!;
-        pause.Open();
-        pause.OpenSettings();
-        var panel = Engine.FindFirst<SettingsPanel>()!;
+        var panel = OpenSettingsInHub(out var pause);
         int loads = Engine.Scenes.LoadCount;
 
         // System, then Japanese.
@@ -76,5 +61,16 @@ public class SettingsPanelTests : HubSceneTest
         Assert.Equal(loads + 1, Engine.Scenes.LoadCount);
         Assert.False(Engine.IsPaused);
         LocalizeText.Reset();
+    }
+
+    /// <summary>The hub of a player who has reached stage 3, with its menu open on the settings.</summary>
+    private SettingsPanel OpenSettingsInHub(out PauseMenu pause)
+    {
+        Progress(3);
+        OpenHub();
+        pause = PauseMenu.Find(Engine)!;
+        pause.Open();
+        pause.OpenSettings();
+        return Engine.FindFirst<SettingsPanel>()!;
     }
 }
