@@ -88,18 +88,10 @@ public sealed class GameEngine : IDisposable
     public IReadOnlyList<Component> Components => components;
 
     /// <summary>
-    /// <see cref="Components"/> as a span, for searches that run every frame over thousands of components
-    /// (each step of the list through its interface is a dispatched call). It holds what was there when it
-    /// was taken: components added later are not in it, and an entry that the end of a frame removed reads
-    /// as null.
-    /// </summary>
-    public ReadOnlySpan<Component> ComponentSpan => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(components);
-
-    /// <summary>
     /// The live components of type <typeparamref name="T"/>, inactive and disabled ones too, in creation
     /// order: for searches that run every frame (the camera brain's virtual cameras), without walking every
-    /// component. Like <see cref="ComponentSpan"/> it holds what was there when it was taken; a component
-    /// destroyed in a frame leaves it at the frame's end.
+    /// component. It holds what was there when it was taken: components added later are not in it. A
+    /// component destroyed in a frame leaves it at the frame's end.
     /// </summary>
     public ReadOnlySpan<T> ComponentsOf<T>()
         where T : Component => componentsByType.Of<T>(components);
