@@ -245,10 +245,9 @@ public sealed class SceneRenderer : IDisposable
 
     private static Camera? MainCamera(GameEngine engine)
     {
-        var components = engine.Components;
-        for (int i = 0; i < components.Count; i++)
+        foreach (var camera in engine.ComponentsOf<Camera>())
         {
-            if (components[i] is Camera { IsMain: true, IsActiveAndEnabled: true } camera)
+            if (camera is { IsMain: true, IsActiveAndEnabled: true })
             {
                 return camera;
             }
@@ -259,10 +258,9 @@ public sealed class SceneRenderer : IDisposable
 
     private static Light? FirstLight(GameEngine engine)
     {
-        var components = engine.Components;
-        for (int i = 0; i < components.Count; i++)
+        foreach (var light in engine.ComponentsOf<Light>())
         {
-            if (components[i] is Light { IsActiveAndEnabled: true } light)
+            if (light.IsActiveAndEnabled)
             {
                 return light;
             }

@@ -54,10 +54,9 @@ public sealed class UiShapesPass : IVeiledOverlayPass
         shown.Clear();
         cover.Clear();
         int veiled = 0;
-        var components = engine.Components;
-        for (int i = 0; i < components.Count; i++)
+        foreach (var element in engine.ComponentsOf<UIElement>())
         {
-            if (components[i] is UIElement { IsActiveAndEnabled: true } element)
+            if (element.IsActiveAndEnabled)
             {
                 if (LeaveOutHidden)
                 {

@@ -21,11 +21,10 @@ public sealed class Camera : Component
     {
         get
         {
-            // Asked every frame by several components: an index walk, so the answer allocates nothing.
-            var components = GameEngine.Current.Components;
-            for (int i = 0; i < components.Count; i++)
+            // Asked every frame by several components: the engine's own list of cameras, not every component.
+            foreach (var camera in GameEngine.Current.ComponentsOf<Camera>())
             {
-                if (components[i] is Camera { IsAlive: true, IsMain: true, Enabled: true } camera && camera.GameObject.ActiveInHierarchy)
+                if (camera is { IsAlive: true, IsMain: true, Enabled: true } && camera.GameObject.ActiveInHierarchy)
                 {
                     return camera;
                 }
