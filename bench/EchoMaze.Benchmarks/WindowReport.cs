@@ -101,7 +101,7 @@ public static class WindowReport
         double cpuMs = (process.TotalProcessorTime - cpu0).TotalMilliseconds / frames;
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"renderer='{WindowRun.GlRenderer}' stage={stage} load={load} aa={antiAliasing} kept_pictures={(keptPictures ? "on" : "off")} size={run.Width}x{run.Height} frames={frames} fps={frames / wall:F1} "
+            $"renderer='{WindowRun.GlRenderer}' raster_threads={EchoMaze.Desktop.GameWindow.RasterThreads ?? "driver"} (running {EchoMaze.Desktop.SoftwareRasterThreads.CountRunning()}) stage={stage} load={load} aa={antiAliasing} kept_pictures={(keptPictures ? "on" : "off")} size={run.Width}x{run.Height} frames={frames} fps={frames / wall:F1} "
             + $"wall_median_ms={Median(walls) * 1000:F2} cpu_ms_per_frame={cpuMs:F1} "
             + $"sim_median_ms={Median(sims) * 1000:F3} sim_p99_ms={Percentile(sims, 0.99) * 1000:F3} "
             + $"draw_median_ms={Median(draws):F2} present_median_ms={Median(presents):F2} "

@@ -20,6 +20,9 @@ public sealed class GameWindow : IDisposable
 
     public static bool ShouldClose => Rl.WindowShouldClose();
 
+    /// <summary>The software rasteriser's thread count asked for when the window opened (null: the driver's own).</summary>
+    public static string? RasterThreads { get; private set; }
+
     /// <summary>Opens the window, or returns null with a reason (no display, no OpenGL 3.3).</summary>
     public static GameWindow? TryOpen(string title, WindowMode mode, bool vsync, AntiAliasing antiAliasing, out string? error)
     {
@@ -44,6 +47,7 @@ public sealed class GameWindow : IDisposable
         }
 
         Rl.SetConfigFlags(flags);
+        RasterThreads = SoftwareRasterThreads.ApplyDefault();
         Rl.InitWindow(DefaultWidth, DefaultHeight, title);
         if (!Rl.IsWindowReady())
         {

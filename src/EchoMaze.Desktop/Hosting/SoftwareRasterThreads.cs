@@ -1,0 +1,102 @@
+using System.Runtime.InteropServices;
+
+namespace EchoMaze.Desktop;
+
+/// <summary>
+/// How many threads Mesa's software rasteriser (llvmpipe) may use, on a machine without a GPU driver.
+/// llvmpipe starts one rasteriser thread per logical processor. Our frames are small jobs (a few million
+/// fragments), and past a handful of threads the work no longer gets done sooner: the threads share cores
+/// with their hyperthread siblings, the main thread and each other's memory traffic, so the same picture
+/// costs far more processor time (measured at 1920×1080 with full pools: about 20 ms a frame on one thread,
+/// over 30 ms on fifteen) and heats a laptop for nothing. So unless the player chose a number, the game caps
+/// it. Drivers of real GPUs do not read the variable.
+/// </summary>
+public static partial class SoftwareRasterThreads
+{
+    public const string Variable = "LP_NUM_THREADS";
+
+    /// <summary>Enough to hold 60 frames a second at 1920×1080 with full pools; more only costs processor time.</summary>
+    public const int Cap = 4;
+
+    /// <summary>The thread count to ask for, or null to leave the player's own setting alone.</summary>
+    public static int? Choose(string? playerValue, int processors)
+    {
+        if (!string.IsNullOrWhiteSpace(playerValue))
+        {
+            return null;
+        }
+
+        return Math.Clamp(processors, 1, Cap);
+    }
+
+    /// <summary>
+    /// Sets the cap in the process's native environment, where Mesa reads it when the window's OpenGL context
+    /// is made; call before the window opens. Returns the value in effect, or null where the game leaves it alone.
+    /// </summary>
+    public static string? ApplyDefault()
+    {
+        string? current = Environment.GetEnvironmentVariable(Variable);
+        if (!(OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()))
+        {
+            // Elsewhere a software OpenGL is rare, and the C runtime keeps its own copy of the environment.
+            return current;
+        }
+
+        if (Choose(current, Environment.ProcessorCount) is not int threads)
+        {
+            return current;
+        }
+
+        string value = threads.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // .NET keeps its own copy of the environment on Unix; the driver reads the C library's.
+        if (SetNative(Variable, value, overwrite: 0) != 0)
+        {
+            return current;
+        }
+
+        Environment.SetEnvironmentVariable(Variable, value);
+        return value;
+    }
+
+    /// <summary>The software rasteriser's threads running in this process (none under a GPU driver, or where it cannot be told).</summary>
+    public static int CountRunning()
+    {
+        const string Tasks = "/proc/self/task";
+        if (!Directory.Exists(Tasks))
+        {
+            return 0;
+        }
+
+        int count = 0;
+        try
+        {
+            foreach (string task in Directory.EnumerateDirectories(Tasks))
+            {
+                // llvmpipe names its threads "llvmpipe-0", "llvmpipe-1", ...
+                if (File.ReadAllText(Path.Combine(task, "comm")).StartsWith("llvmpipe-", StringComparison.Ordinal))
+                {
+                    count++;
+                }
+            }
+        }
+        catch (IOException)
+        {
+            // A thread ended while it was being read: the count is only a report.
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+
+        return count;
+    }
+
+    /// <summary>The variable as the C library (and so the driver) sees it.</summary>
+    internal static string? GetNative(string name) => Marshal.PtrToStringUTF8(GetNativePointer(name));
+
+    // The C library owns the string getenv returns: it is read, never freed.
+    [LibraryImport("libc", EntryPoint = "getenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nint GetNativePointer(string name);
+
+    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SetNative(string name, string value, int overwrite);
+}
