@@ -79,6 +79,26 @@ public sealed class RealWindowTests(SharedWindow shared)
         Assert.True(level.At(3, (level.Height / 2) + 12) is { B: > 200, R: < 60 });
     }
 
+    [DisplayFact]
+    public void A_frame_is_cleared_through_the_platforms_GL_to_its_background_in_every_pixel()
+    {
+        Assert.True(shared.Window is not null, shared.Error);
+
+        // Without the GL library the clear falls back to raylib's, which leaves the stencil to be kept
+        // pixel by pixel: the picture is the same, the frame is slower.
+        Assert.True(FrameClear.ClearsStencil);
+        foreach (var colour in (ReadOnlySpan<Raylib_cs.Color>)[new(200, 30, 30, 255), new(20, 40, 220, 255)])
+        {
+            Rl.BeginDrawing();
+            FrameClear.Clear(colour);
+            var (w, h, rgba) = ScreenCapture.Grab();
+            Rl.EndDrawing();
+            var picture = new Picture(w, h, rgba);
+            Assert.Equal(1, picture.DistinctColours());
+            Assert.Equal((colour.R, colour.G, colour.B), picture.At(w / 2, h / 2));
+        }
+    }
+
     /// <summary>A grey-sky camera 1.5 m over a glowing blue ground, looking along +z and down by the pitch.</summary>
     private static void GroundScene(float pitch)
     {

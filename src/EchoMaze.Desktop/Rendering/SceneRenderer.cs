@@ -212,7 +212,7 @@ public sealed class SceneRenderer : IDisposable
     {
         var camera = MainCamera(engine);
         var background = camera?.Background ?? Color.FromHex(0x9CC9E8);
-        Rl.ClearBackground(ToRaylib(background));
+        FrameClear.Clear(ToRaylib(background));
         bool scene = width > 0 && height > 0 && !shader.IsFallback;
         LastSkyRows = Rlgl.GetFramebufferHeight();
         if (camera is null || !scene || sky.IsFallback)
