@@ -40,4 +40,37 @@ public sealed class SoftwareRasterThreadsWindowTests(SharedWindow shared)
             Assert.Equal(int.Parse(asked, System.Globalization.CultureInfo.InvariantCulture), running);
         }
     }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData(" ")]
+    public void A_blank_count_left_in_the_environment_is_replaced_by_the_cap(string blank)
+    {
+        Assert.True(shared.Window is not null, shared.Error);
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        string? before = SoftwareRasterThreads.GetNative(SoftwareRasterThreads.Variable);
+        string? managedBefore = Environment.GetEnvironmentVariable(SoftwareRasterThreads.Variable);
+        try
+        {
+            // As a shell profile's `export LP_NUM_THREADS=` leaves it: Mesa would read no count from it.
+            Assert.Equal(0, SoftwareRasterThreads.SetNative(SoftwareRasterThreads.Variable, blank));
+            Assert.Equal(blank, SoftwareRasterThreads.GetNative(SoftwareRasterThreads.Variable));
+            Environment.SetEnvironmentVariable(SoftwareRasterThreads.Variable, blank);
+
+            string? applied = SoftwareRasterThreads.ApplyDefault();
+
+            string expected = Math.Min(Environment.ProcessorCount, SoftwareRasterThreads.Cap).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            Assert.Equal(expected, applied);
+            Assert.Equal(expected, SoftwareRasterThreads.GetNative(SoftwareRasterThreads.Variable));
+        }
+        finally
+        {
+            SoftwareRasterThreads.SetNative(SoftwareRasterThreads.Variable, before ?? string.Empty);
+            Environment.SetEnvironmentVariable(SoftwareRasterThreads.Variable, managedBefore);
+        }
+    }
 }

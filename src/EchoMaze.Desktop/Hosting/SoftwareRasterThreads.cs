@@ -48,8 +48,9 @@ public static partial class SoftwareRasterThreads
         }
 
         string value = threads.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        // .NET keeps its own copy of the environment on Unix; the driver reads the C library's.
-        if (SetNative(Variable, value, overwrite: 0) != 0)
+        // .NET keeps its own copy of the environment on Unix; the driver reads the C library's. A blank value
+        // left there is no count Mesa can read (it would start a thread per processor), so it is replaced.
+        if (SetNative(Variable, value) != 0)
         {
             return current;
         }
@@ -97,6 +98,9 @@ public static partial class SoftwareRasterThreads
     [LibraryImport("libc", EntryPoint = "getenv", StringMarshalling = StringMarshalling.Utf8)]
     private static partial nint GetNativePointer(string name);
 
+    /// <summary>Sets the variable where the C library (and so the driver) reads it; 0 when done.</summary>
+    internal static int SetNative(string name, string value) => SetEnv(name, value, overwrite: 1);
+
     [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int SetNative(string name, string value, int overwrite);
+    private static partial int SetEnv(string name, string value, int overwrite);
 }
