@@ -69,6 +69,7 @@ public static class WindowReport
         var sims = new double[frames];
         var walls = new double[frames];
         var draws = new double[frames];
+        var drawCpus = new double[frames];
         var presents = new double[frames];
         int liveMin = int.MaxValue;
         int callsMin = int.MaxValue, callsMax = 0;
@@ -84,6 +85,7 @@ public static class WindowReport
         {
             sims[i] = run.Frame();
             draws[i] = run.LastDrawMs;
+            drawCpus[i] = run.LastDrawCpuMs;
             presents[i] = run.LastPresentMs;
             long now = Stopwatch.GetTimestamp();
             walls[i] = Stopwatch.GetElapsedTime(last, now).TotalSeconds;
@@ -104,7 +106,7 @@ public static class WindowReport
             $"renderer='{WindowRun.GlRenderer}' raster_threads={EchoMaze.Desktop.GameWindow.RasterThreads ?? "driver"} (running {EchoMaze.Desktop.SoftwareRasterThreads.CountRunning()}) stage={stage} load={load} aa={antiAliasing} kept_pictures={(keptPictures ? "on" : "off")} size={run.Width}x{run.Height} frames={frames} fps={frames / wall:F1} "
             + $"wall_median_ms={Median(walls) * 1000:F2} cpu_ms_per_frame={cpuMs:F1} "
             + $"sim_median_ms={Median(sims) * 1000:F3} sim_p99_ms={Percentile(sims, 0.99) * 1000:F3} "
-            + $"draw_median_ms={Median(draws):F2} present_median_ms={Median(presents):F2} "
+            + $"draw_median_ms={Median(draws):F2} draw_cpu_median_ms={Median(drawCpus):F2} present_median_ms={Median(presents):F2} "
             + $"draw_calls={run.DrawCalls} (min {callsMin}, max {callsMax}) live_projectiles_min={(liveMin == int.MaxValue ? 0 : liveMin)} "
             + $"alloc_bytes_per_frame={alloc} gen0={gcs} {run.FirstLoad}"));
         return 0;

@@ -171,6 +171,9 @@ public sealed class WindowRun : IDisposable
 
     public double LastDrawMs { get; private set; }
 
+    /// <summary>Milliseconds of this thread's CPU that the last frame's drawing took (the driver's vertex work on it included).</summary>
+    public double LastDrawCpuMs { get; private set; }
+
     public double LastPresentMs { get; private set; }
 
     public int Width => GameWindow.Width;
@@ -199,11 +202,13 @@ public sealed class WindowRun : IDisposable
         long t0 = Stopwatch.GetTimestamp();
         loop.Advance(frames++ * FrameTime, new Vector2(GameWindow.Width, GameWindow.Height));
         long t1 = Stopwatch.GetTimestamp();
-        LastSimCpuMs = ThreadCpu.Milliseconds() - cpu0;
+        double cpu1 = ThreadCpu.Milliseconds();
+        LastSimCpuMs = cpu1 - cpu0;
         long bytes1 = GC.GetAllocatedBytesForCurrentThread();
         Rl.BeginDrawing();
         renderer.Render(Engine, GameWindow.Width, GameWindow.Height);
         long t2 = Stopwatch.GetTimestamp();
+        LastDrawCpuMs = ThreadCpu.Milliseconds() - cpu1;
         long bytes2 = GC.GetAllocatedBytesForCurrentThread();
         SimulationBytes += bytes1 - bytes0;
         RenderBytes += bytes2 - bytes1;
