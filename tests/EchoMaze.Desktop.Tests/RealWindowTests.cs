@@ -99,6 +99,72 @@ public sealed class RealWindowTests(SharedWindow shared)
         }
     }
 
+    [DisplayFact]
+    public void A_sheared_shape_is_lit_the_same_drawn_on_its_own_as_merged_into_the_stage_geometry()
+    {
+        Assert.True(shared.Window is not null, shared.Error);
+        using var alone = new SceneRenderer();
+        using var merged = new SceneRenderer();
+
+        var a = Render(alone, () => ShearedBox(isStatic: false), frames: 3);
+        Assert.Equal(1, alone.LastShapeCount);
+        var b = Render(merged, () => ShearedBox(isStatic: true), frames: 3);
+        Assert.Equal(0, merged.LastShapeCount);
+        Assert.Equal(1, merged.StaticGeometry.BakedCount);
+        var sky = Render(alone, () => ShearedBox(isStatic: false, withBox: false), frames: 3);
+
+        // The merged geometry is baked with normals worked out on the CPU; drawn on its own, the shader
+        // works them out from the instance's matrix. A turned box under a stretched parent is sheared, so
+        // a normal taken through the matrix itself, or turned inwards, lights its faces otherwise.
+        int box = 0, differ = 0;
+        var shades = new HashSet<(byte, byte, byte)>();
+        for (int y = 0; y < a.Height; y++)
+        {
+            for (int x = 0; x < a.Width; x++)
+            {
+                var (p, q) = (a.At(x, y), b.At(x, y));
+                if (p == sky.At(x, y))
+                {
+                    continue;
+                }
+
+                box++;
+                shades.Add(p);
+                differ += Math.Max(Math.Abs(p.R - q.R), Math.Max(Math.Abs(p.G - q.G), Math.Abs(p.B - q.B))) > 2 ? 1 : 0;
+            }
+        }
+
+        Assert.True(box > 5000, $"the box covers {box} pixels");
+        Assert.True(shades.Count >= 3, $"{shades.Count} shades on the box's faces");
+        // Only edge pixels may fall otherwise, the corners being rounded apart.
+        Assert.True(differ < box / 100, $"{differ} of {box} pixels differ by more than 2");
+    }
+
+    /// <summary>A light from the upper left and a box turned by 40° inside a parent stretched threefold along x.</summary>
+    private static void ShearedBox(bool isStatic, bool withBox = true)
+    {
+        var camera = new GameObject("Main Camera").AddComponent<Camera>();
+        camera.Background = Color.FromHex(0x808080);
+        camera.Transform.Position = new Vector3(0, 2.5f, -6);
+        camera.Transform.Rotation = Quat.Euler(22, 0, 0);
+        var light = new GameObject("light").AddComponent<Light>();
+        light.Transform.Rotation = Quat.Euler(50, 60, 0);
+        var stretched = new GameObject("stretched");
+        stretched.Transform.LocalScale = new Vector3(3, 1, 1);
+        if (!withBox)
+        {
+            return;
+        }
+
+        var o = new GameObject("box");
+        o.Transform.SetParent(stretched.Transform, worldPositionStays: false);
+        o.Transform.LocalRotation = Quat.Euler(0, 40, 0);
+        var r = o.AddComponent<MeshRenderer>();
+        r.Size = new Vector3(1, 1.2f, 1);
+        r.Color = Color.FromHex(0xC08040);
+        r.Static = isStatic;
+    }
+
     /// <summary>A grey-sky camera 1.5 m over a glowing blue ground, looking along +z and down by the pitch.</summary>
     private static void GroundScene(float pitch)
     {

@@ -351,7 +351,9 @@ public sealed class SceneRenderer : IDisposable
         shader.Begin(ViewMath.ToColumnMajor(viewProjection), FrameLighting.Of(FirstLight(engine), camera));
 
         var runs = drawList.Runs;
+        shader.BeginMerged();
         int calls = batchRenderer.Draw(drawView, shader);
+        shader.BeginSolid();
         for (int r = 0; r < drawList.OpaqueRunCount; r++)
         {
             calls += DrawRun(runs[r], drawView);

@@ -9,8 +9,8 @@ namespace EchoMaze.Desktop;
 /// a soft rim that lifts silhouettes off the background, and distance fog into the sky colour.
 /// Emission blends a surface towards its flat colour (glowing bullets, rings).
 /// Every shape is drawn instanced: each instance brings its world matrix, colour and emission. The
-/// merged stage geometry has no instance data; it takes the identity matrix and white from the
-/// attributes' resting values and brings its colour per vertex, its emission as one minus the vertex alpha.
+/// merged stage geometry lies in the world already and brings its colour per vertex, its emission as one
+/// minus the vertex alpha; it has a program of its own that skips the instance's matrices.
 /// </summary>
 public sealed class SceneShader : IDisposable
 {
@@ -28,9 +28,11 @@ public sealed class SceneShader : IDisposable
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        #ifndef MERGED
         layout(location = 6) in mat4 instanceModel;
         layout(location = 10) in vec4 instanceColor;
         layout(location = 11) in vec4 instanceParams;
+        #endif
         uniform mat4 viewProjection;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -44,6 +46,13 @@ public sealed class SceneShader : IDisposable
         #endif
         void main()
         {
+        #ifdef MERGED
+            // The merged stage geometry lies in the world already and brings its own colours.
+            vec4 world = vec4(vertexPosition, 1.0);
+            vec3 n = normalize(vertexNormal);
+            vec4 surface = vec4(vertexColor.rgb, 1.0);
+            float emission = clamp(1.0 - vertexColor.a, 0.0, 1.0);
+        #else
             // A capsule's caps are as tall as its instance says (z): the mesh is a sphere cut at the
             // equator, each vertex tagged with its cap (+1 top, −1 bottom) in its texture coordinate.
             vec3 position = vertexPosition;
@@ -55,9 +64,15 @@ public sealed class SceneShader : IDisposable
                 normal.y *= 0.5 / cap;
             }
             vec4 world = instanceModel * vec4(position, 1.0);
-            vec3 n = normalize(transpose(inverse(mat3(instanceModel))) * normal);
+            // Normals go through the inverse transpose; the cofactor matrix (the columns' cross
+            // products) is that times the determinant, so once normalised it gives the same normal
+            // without a division. The draw list unmirrors every matrix, so the determinant is never
+            // negative and the normal never turns inwards.
+            mat3 basis = mat3(instanceModel);
+            vec3 n = normalize(mat3(cross(basis[1], basis[2]), cross(basis[2], basis[0]), cross(basis[0], basis[1])) * normal);
             vec4 surface = instanceColor * vec4(vertexColor.rgb, 1.0);
             float emission = clamp(instanceParams.x + (1.0 - vertexColor.a), 0.0, 1.0);
+        #endif
             vec3 toView = viewPos - world.xyz;
             float d = length(toView);
             float diffuse = max(dot(n, -lightDir), 0.0);
@@ -107,23 +122,26 @@ public sealed class SceneShader : IDisposable
 
     private readonly Program solid;
     private readonly Program seeThrough;
+    private readonly Program merged;
 
     public SceneShader()
     {
         seeThrough = new Program("#version 330\n#define SEE_THROUGH\n" + VertexSource, SeeThroughFragmentSource);
         solid = new Program("#version 330\n" + VertexSource, PassThroughFragmentSource);
+        merged = new Program("#version 330\n#define MERGED\n" + VertexSource, PassThroughFragmentSource);
         IsFallback = seeThrough.IsFallback;
         ModelLocation = Rl.GetShaderLocationAttrib(seeThrough.Shader, "instanceModel");
         ColorLocation = Rl.GetShaderLocationAttrib(seeThrough.Shader, "instanceColor");
         ParamsLocation = Rl.GetShaderLocationAttrib(seeThrough.Shader, "instanceParams");
         VertexColorLocation = Rl.GetShaderLocationAttrib(seeThrough.Shader, "vertexColor");
-        // The solid program is only a shortcut: where it failed or lays its inputs out otherwise, the
-        // see-through one draws everything, as it gives the same picture for solid shapes.
+        // The solid and merged programs are only shortcuts: where one failed or lays its inputs out
+        // otherwise, a more general one draws in its place, as it gives the same picture.
         SolidIsShared = solid.IsFallback
             || Rl.GetShaderLocationAttrib(solid.Shader, "instanceModel") != ModelLocation
             || Rl.GetShaderLocationAttrib(solid.Shader, "instanceColor") != ColorLocation
             || Rl.GetShaderLocationAttrib(solid.Shader, "instanceParams") != ParamsLocation
             || Rl.GetShaderLocationAttrib(solid.Shader, "vertexColor") != VertexColorLocation;
+        MergedIsShared = merged.IsFallback || Rl.GetShaderLocationAttrib(merged.Shader, "vertexColor") != VertexColorLocation;
     }
 
     /// <summary>True when the driver refused the shader: nothing 3D can be drawn then.</summary>
@@ -131,6 +149,9 @@ public sealed class SceneShader : IDisposable
 
     /// <summary>True when solid shapes are drawn with the see-through program (the solid one was refused).</summary>
     public bool SolidIsShared { get; }
+
+    /// <summary>True when the merged stage geometry is drawn with the solid shapes' program (its own was refused).</summary>
+    public bool MergedIsShared { get; }
 
     /// <summary>First of the four attribute locations of the instance matrix's columns.</summary>
     public int ModelLocation { get; }
@@ -141,15 +162,32 @@ public sealed class SceneShader : IDisposable
 
     public int VertexColorLocation { get; }
 
-    /// <summary>Binds the solid program with this frame's camera and light (column-major view-projection).</summary>
+    /// <summary>Gives every program this frame's camera and light (column-major view-projection) and binds the solid shapes' one.</summary>
     public void Begin(Matrix4x4 viewProjectionColumnMajor, in FrameLighting lighting)
     {
+        if (!MergedIsShared)
+        {
+            merged.Set(viewProjectionColumnMajor, lighting);
+        }
+
         seeThrough.Set(viewProjectionColumnMajor, lighting);
         if (!SolidIsShared)
         {
             solid.Set(viewProjectionColumnMajor, lighting);
         }
     }
+
+    /// <summary>Binds the program for the merged stage geometry, with the uniforms <see cref="Begin"/> gave it.</summary>
+    public void BeginMerged()
+    {
+        // Shared, the instance attributes take their resting values: the identity matrix and white.
+        Rlgl.EnableShader((MergedIsShared ? SolidProgram : merged).Shader.Id);
+    }
+
+    /// <summary>Binds the program for solid shapes, with the uniforms <see cref="Begin"/> gave it.</summary>
+    public void BeginSolid() => Rlgl.EnableShader(SolidProgram.Shader.Id);
+
+    private Program SolidProgram => SolidIsShared ? seeThrough : solid;
 
     /// <summary>Binds the program for see-through shapes, with this frame's uniforms and resting attributes.</summary>
     public void BeginSeeThrough()
@@ -179,9 +217,12 @@ public sealed class SceneShader : IDisposable
     public void Dispose()
     {
         Rl.UnloadShader(seeThrough.Shader);
-        if (!solid.IsFallback)
+        foreach (var program in (ReadOnlySpan<Program>)[solid, merged])
         {
-            Rl.UnloadShader(solid.Shader);
+            if (!program.IsFallback)
+            {
+                Rl.UnloadShader(program.Shader);
+            }
         }
     }
 
