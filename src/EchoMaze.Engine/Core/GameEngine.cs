@@ -350,6 +350,12 @@ public sealed class GameEngine : IDisposable
     /// <summary>Grows whenever any transform gets a new parent, so that cached walks up the hierarchy can be trusted.</summary>
     internal long HierarchyVersion { get; set; }
 
+    /// <summary>
+    /// Grows whenever a transform that carries level geometry (on itself or below it) is moved, turned or
+    /// scaled: the physics mirror looks at its static shapes again only then.
+    /// </summary>
+    internal long StaticCarrierMoves { get; set; }
+
     /// <summary>The next value of the counter behind <see cref="Transform"/> change stamps (only ever grows).</summary>
     internal long NextTransformStamp() => ++transformStamp;
 

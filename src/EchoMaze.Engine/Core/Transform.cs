@@ -40,6 +40,13 @@ public sealed class Transform
     /// </summary>
     internal long ChangeStamp { get; private set; }
 
+    /// <summary>
+    /// A static collider sits on this transform or below it, so a change here is told to the engine
+    /// (<see cref="GameEngine.StaticCarrierMoves"/>). Set by the physics mirror and never cleared: a stale
+    /// mark only costs one needless look at the stones.
+    /// </summary>
+    internal bool CarriesStatic { get; set; }
+
     /// <summary>The newest <see cref="ChangeStamp"/> of this transform and its parents: it grows when the world pose may have changed.</summary>
     internal long HierarchyChangeStamp
     {
@@ -284,5 +291,13 @@ public sealed class Transform
         GameObject.Engine.HierarchyVersion++;
     }
 
-    private void Touch() => ChangeStamp = GameObject.Engine.NextTransformStamp();
+    private void Touch()
+    {
+        var engine = GameObject.Engine;
+        ChangeStamp = engine.NextTransformStamp();
+        if (CarriesStatic)
+        {
+            engine.StaticCarrierMoves++;
+        }
+    }
 }

@@ -79,6 +79,7 @@ public abstract class Collider : Component
     {
         Binding.ShapeDirty = true;
         Binding.ShapeVersion++;
+        Binding.World?.ShapeChanged(this);
     }
 
     /// <summary>Keeps an extent usable: collision shapes need a volume, and bad data must not crash a step.</summary>

@@ -17,7 +17,7 @@ internal sealed class JitterMirror : IDisposable
 {
     private readonly GameEngine engine;
     private readonly PhysicsWorld owner;
-    private readonly IndexedList<Collider> colliders = new(static c => c.Binding.InColliders);
+    private readonly ColliderTable colliders = new();
     private readonly IndexedList<Collider> plain = new(static c => c.Binding.InPlain);
     private readonly IndexedList<Collider> triggers = new(static c => c.Binding.InTriggers);
     private readonly IndexedList<Collider> statics = new(static c => c.Binding.InStatics);
@@ -26,6 +26,7 @@ internal sealed class JitterMirror : IDisposable
     private readonly TriggerTracker tracker;
     private bool ownershipDirty;
     private long hierarchyVersion = -1;
+    private long staticCarrierMoves = -1;
     private int nextId;
 
     public JitterMirror(GameEngine engine, PhysicsWorld owner, TriggerTracker tracker)
@@ -193,36 +194,24 @@ internal sealed class JitterMirror : IDisposable
         ownershipDirty = false;
         hierarchyVersion = engine.HierarchyVersion;
 
+        // Stones never move in play, and nothing above them does: they are looked at only after a transform
+        // carrying one changed, or the hierarchy did (which may have put them under new parents).
+        bool staticsMayHaveMoved = ownersMayHaveChanged || staticCarrierMoves != engine.StaticCarrierMoves;
+        staticCarrierMoves = engine.StaticCarrierMoves;
+        bool anyUnsettled = colliders.AnyUnsettled;
+        colliders.AnyUnsettled = false;
+        int count = colliders.Count;
+
         // Owners first, so that each body knows its solid colliders before it is (re)built.
-        foreach (var c in colliders)
+        if (ownersMayHaveChanged || anyUnsettled)
         {
-            var b = c.Binding;
-            if (b.Kind != ColliderKind.None && !b.ShapeDirty && !ownersMayHaveChanged)
+            for (int i = 0; i < count; i++)
             {
-                continue;
-            }
-
-            var owner = FindOwner(c);
-            if (owner != b.Owner)
-            {
-                Unplace(c);
-                if (b.Owner is { } old)
+                ref var e = ref colliders[i];
+                if (ownersMayHaveChanged || e.Unsettled)
                 {
-                    old.AttachedColliders.Remove(c);
-                    old.NeedsRebuild |= !c.IsTrigger;
+                    SettleOwner(e.Collider, ownersMayHaveChanged);
                 }
-
-                b.Owner = owner;
-                if (owner is not null)
-                {
-                    owner.AttachedColliders.Add(c);
-                    owner.NeedsRebuild |= !c.IsTrigger;
-                }
-            }
-            else if (owner is not null && b.ShapeDirty && (!c.IsTrigger || b.Shape is { IsTrigger: false }))
-            {
-                // The set of solid shapes changes: the body's mass is worked out again.
-                owner.NeedsRebuild = true;
             }
         }
 
@@ -238,10 +227,18 @@ internal sealed class JitterMirror : IDisposable
             }
         }
 
-        foreach (var c in colliders)
+        for (int i = 0; i < count; i++)
         {
-            var b = c.Binding;
-            long stamp = c.Transform.HierarchyChangeStamp;
+            ref var e = ref colliders[i];
+            if (e.Static && !e.Unsettled && !staticsMayHaveMoved)
+            {
+                continue;
+            }
+
+            var c = e.Collider;
+            var b = e.Binding;
+            var t = e.Transform;
+            long stamp = t.HierarchyChangeStamp;
             if (b.Kind == ColliderKind.None || b.ShapeDirty)
             {
                 Unplace(c);
@@ -253,8 +250,59 @@ internal sealed class JitterMirror : IDisposable
             }
 
             b.SyncedStamp = stamp;
+            e.Unsettled = false;
+            e.Static = b.Kind == ColliderKind.Static;
+            if (e.Static && ownersMayHaveChanged)
+            {
+                MarkCarriers(t);
+            }
         }
     }
+
+    /// <summary>Finds the body a collider belongs to now and moves it there when that changed.</summary>
+    private void SettleOwner(Collider c, bool ownersMayHaveChanged)
+    {
+        var b = c.Binding;
+        if (b.Kind != ColliderKind.None && !b.ShapeDirty && !ownersMayHaveChanged)
+        {
+            return;
+        }
+
+        var owner = FindOwner(c);
+        if (owner != b.Owner)
+        {
+            Unplace(c);
+            if (b.Owner is { } old)
+            {
+                old.AttachedColliders.Remove(c);
+                old.NeedsRebuild |= !c.IsTrigger;
+            }
+
+            b.Owner = owner;
+            if (owner is not null)
+            {
+                owner.AttachedColliders.Add(c);
+                owner.NeedsRebuild |= !c.IsTrigger;
+            }
+        }
+        else if (owner is not null && b.ShapeDirty && (!c.IsTrigger || b.Shape is { IsTrigger: false }))
+        {
+            // The set of solid shapes changes: the body's mass is worked out again.
+            owner.NeedsRebuild = true;
+        }
+    }
+
+    /// <summary>Marks a stone's transform and every one above it, so that moving any of them reaches the sync.</summary>
+    private static void MarkCarriers(Transform t)
+    {
+        for (var p = t; p is not null; p = p.Parent)
+        {
+            p.CarriesStatic = true;
+        }
+    }
+
+    /// <summary>A collider's shape settings changed: the next sync builds it again.</summary>
+    public void ShapeChanged(Collider collider) => colliders.MarkUnsettled(collider);
 
     private void RemoveJitterBody(Rigidbody rb)
     {
@@ -428,6 +476,7 @@ internal sealed class JitterMirror : IDisposable
         b.StaticBody = staticBody;
         b.Kind = ColliderKind.Static;
         statics.Add(c);
+        MarkCarriers(t);
         StaticGrid.MarkDirty();
     }
 

@@ -153,6 +153,8 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
 
     internal void Unregister(Collider collider) => mirror.Unregister(collider);
 
+    internal void ShapeChanged(Collider collider) => mirror.ShapeChanged(collider);
+
     internal void Register(Rigidbody body) => mirror.Register(body);
 
     internal void Unregister(Rigidbody body) => mirror.Unregister(body);

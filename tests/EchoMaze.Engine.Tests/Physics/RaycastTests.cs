@@ -172,6 +172,60 @@ public class RaycastTests
         Assert.Equal([4.5f, 8.5f], hits.Select(h => MathF.Round(h.Distance, 3)));
     }
 
+    public static TheoryData<string, float> StoneChanges() => new()
+    {
+        { "stone moved", 8.5f },
+        { "parent moved", 8.5f },
+        { "grandparent moved", 8.5f },
+        { "grandparent stretched", 7f },
+        { "new parent moved a step after the stone came under it", 8.5f },
+        { "stone resized", 2.5f },
+    };
+
+    /// <summary>Level geometry that already took part follows any later change of itself or of the objects above it.</summary>
+    [Theory]
+    [MemberData(nameof(StoneChanges))]
+    public void A_stone_follows_changes_up_its_chain_after_it_took_part(string change, float distance)
+    {
+        var f = new PhysicsFixture();
+        var grand = new GameObject("grand");
+        var parent = new GameObject("parent");
+        parent.Transform.SetParent(grand.Transform);
+        var other = new GameObject("other");
+        var stone = PhysicsFixture.Box("stone", new Vector3(4, 0, 0), Vector3.One);
+        stone.Transform.SetParent(parent.Transform);
+        f.Host.Step();
+        f.Host.Step();
+
+        switch (change)
+        {
+            case "stone moved":
+                stone.Transform.Position = new Vector3(9, 0, 0);
+                break;
+            case "parent moved":
+                parent.Transform.Position = new Vector3(5, 0, 0);
+                break;
+            case "grandparent moved":
+                grand.Transform.Position = new Vector3(5, 0, 0);
+                break;
+            case "grandparent stretched":
+                grand.Transform.LocalScale = new Vector3(2, 1, 1);
+                break;
+            case "new parent moved a step after the stone came under it":
+                stone.Transform.SetParent(other.Transform);
+                f.Host.Step();
+                other.Transform.Position = new Vector3(5, 0, 0);
+                break;
+            case "stone resized":
+                stone.GetComponent<BoxCollider>()!.Size = new Vector3(3, 1, 1);
+                break;
+        }
+
+        f.Host.Step();
+        Assert.True(f.World.Raycast(Vector3.Zero, Vector3.UnitX, out var hit));
+        Assert.Equal(distance, MathF.Round(hit.Distance, 3));
+    }
+
     private static T Scaled<T>(T c, Vector3 scale)
         where T : Collider
     {
