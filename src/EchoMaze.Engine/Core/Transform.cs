@@ -16,13 +16,14 @@ public sealed class Transform
 
     // World values worked out from the parent chain, each with the HierarchyChangeStamp it was worked out
     // at: any change up the chain makes a newer stamp. A thousand projectiles under one pool object
-    // otherwise inverted the pool's matrix for every move.
+    // otherwise inverted the pool's matrix for every move. The rotation comes before the two matrices, so
+    // that what a step reads of a moving object (local pose, stamps, world rotation) shares two cache lines.
+    private long rotationStamp = -1;
+    private Quaternion rotation;
     private long matrixStamp = -1;
     private Matrix4x4 matrix;
     private long inverseStamp = -1;
     private Matrix4x4 inverseMatrix;
-    private long rotationStamp = -1;
-    private Quaternion rotation;
 
     internal Transform(GameObject gameObject) => GameObject = gameObject;
 
