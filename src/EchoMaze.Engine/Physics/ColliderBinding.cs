@@ -1,6 +1,5 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
-using Jitter2.LinearMath;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
 
 namespace EchoMaze.Engine;
@@ -59,18 +58,6 @@ internal sealed class ColliderBinding
 
     /// <summary>Grows whenever the collider's own shape settings change (not its transform).</summary>
     public int ShapeVersion { get; set; }
-
-    public JVector PlainPosition { get; set; }
-
-    public JQuaternion PlainOrientation { get; set; } = JQuaternion.Identity;
-
-    public JBoundingBox PlainBox { get; set; }
-
-    /// <summary>
-    /// The radius of a plain sphere (a projectile), or below zero for other shapes: its box and the quick
-    /// overlap answer need no visit to the Jitter2 shape, which a thousand projectiles met cold every step.
-    /// </summary>
-    public float PlainRadius { get; set; } = -1;
 
     /// <summary>Its place among the world's colliders, plain shapes, triggers, static shapes and shapes on bodies.</summary>
     public ListSlot InColliders { get; } = new();

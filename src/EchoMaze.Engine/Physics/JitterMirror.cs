@@ -18,8 +18,8 @@ internal sealed class JitterMirror : IDisposable
     private readonly GameEngine engine;
     private readonly PhysicsWorld owner;
     private readonly ColliderTable colliders = new();
-    private readonly IndexedList<Collider> plain = new(static c => c.Binding.InPlain);
-    private readonly IndexedList<Collider> triggers = new(static c => c.Binding.InTriggers);
+    private readonly PlainTable plain = new();
+    private readonly IndexedList<Collider> bodyTriggers = new(static c => c.Binding.InTriggers);
     private readonly IndexedList<Collider> statics = new(static c => c.Binding.InStatics);
     private readonly IndexedList<Collider> bodyShapes = new(static c => c.Binding.InBodyShapes);
     private readonly List<Rigidbody> bodies = [];
@@ -50,11 +50,11 @@ internal sealed class JitterMirror : IDisposable
     /// <summary>The rigid bodies taking part, in the order they came.</summary>
     public List<Rigidbody> Bodies => bodies;
 
-    /// <summary>Triggers without a simulated body.</summary>
-    public IndexedList<Collider> Plain => plain;
+    /// <summary>Triggers without a simulated body, with their poses.</summary>
+    public PlainTable Plain => plain;
 
-    /// <summary>Every placed trigger.</summary>
-    public IndexedList<Collider> Triggers => triggers;
+    /// <summary>The placed triggers that are shapes on a body (the others are in <see cref="Plain"/>).</summary>
+    public IndexedList<Collider> BodyTriggers => bodyTriggers;
 
     /// <summary>Colliders placed as static bodies of their own.</summary>
     public IndexedList<Collider> Statics => statics;
@@ -318,7 +318,7 @@ internal sealed class JitterMirror : IDisposable
             {
                 // The shapes leave the world with the body.
                 c.Binding.Shape = null;
-                RemoveTrigger(c);
+                bodyTriggers.Remove(c);
                 bodyShapes.Remove(c);
                 c.Binding.Kind = ColliderKind.None;
             }
@@ -444,7 +444,7 @@ internal sealed class JitterMirror : IDisposable
             bodyShapes.Add(c);
             if (c.IsTrigger)
             {
-                AddTrigger(c);
+                bodyTriggers.Add(c);
             }
 
             return;
@@ -455,11 +455,9 @@ internal sealed class JitterMirror : IDisposable
             b.PlainShape = b.SparePlainShape is { } spare && b.SpareScale == b.BuiltScale && b.SpareShapeVersion == b.ShapeVersion
                 ? spare
                 : BuildShape(c, scale);
-            b.PlainRadius = b.PlainShape is SphereShape sphere ? sphere.Radius : -1;
             b.Kind = ColliderKind.Plain;
-            plain.Add(c);
-            AddTrigger(c);
-            SetPlainPose(c, worldCenter, worldRotation);
+            plain.Add(c, b.PlainShape, b.PlainShape is SphereShape sphere ? sphere.Radius : -1);
+            SetPlainPose(ref plain.Of(c), worldCenter, worldRotation);
             return;
         }
 
@@ -525,7 +523,7 @@ internal sealed class JitterMirror : IDisposable
                 break;
         }
 
-        RemoveTrigger(c);
+        bodyTriggers.Remove(c);
         b.Shape = null;
         b.StaticBody = null;
         b.PlainShape = null;
@@ -577,7 +575,7 @@ internal sealed class JitterMirror : IDisposable
 
                 break;
             case ColliderKind.Plain:
-                SetPlainPose(c);
+                SetPlainPose(ref plain.Of(c));
                 break;
         }
     }
@@ -598,29 +596,26 @@ internal sealed class JitterMirror : IDisposable
         World.DynamicTree.Update(shape);
     }
 
-    private static void SetPlainPose(Collider c)
+    private static void SetPlainPose(ref PlainTable.Entry e)
     {
-        var t = c.Transform;
+        var t = e.Transform;
+        var center = e.Collider.Center;
         // Projectiles are centred on their object: skip the full matrix then.
-        var position = c.Center == Vector3.Zero ? t.Position : t.TransformPoint(c.Center);
-        SetPlainPose(c, position, t.Rotation);
+        var position = center == Vector3.Zero ? t.Position : t.TransformPoint(center);
+        SetPlainPose(ref e, position, t.Rotation);
     }
 
-    private static void SetPlainPose(Collider c, Vector3 position, Quaternion rotation)
+    private static void SetPlainPose(ref PlainTable.Entry e, Vector3 position, Quaternion rotation)
     {
-        var b = c.Binding;
-        b.PlainPosition = position;
-        b.PlainOrientation = rotation;
-        var p = b.PlainPosition;
-        var o = b.PlainOrientation;
-        if (b.PlainRadius >= 0)
+        e.Position = position;
+        e.Orientation = rotation;
+        if (e.Radius >= 0)
         {
-            b.PlainBox = SphereBox(p, b.PlainRadius);
+            e.Box = SphereBox(e.Position, e.Radius);
             return;
         }
 
-        b.PlainShape!.CalculateBoundingBox(o, p, out var box);
-        b.PlainBox = box;
+        e.Shape.CalculateBoundingBox(e.Orientation, e.Position, out e.Box);
     }
 
     /// <summary>The box of a sphere, to the bit as Jitter2's sphere shape works it out.</summary>
@@ -630,20 +625,18 @@ internal sealed class JitterMirror : IDisposable
         return new JBoundingBox(center - extent, center + extent);
     }
 
-    private void AddTrigger(Collider c) => triggers.Add(c);
-
-    private void RemoveTrigger(Collider c) => triggers.Remove(c);
-
     /// <summary>Plain shapes moved by code (projectiles) take their new pose before the overlaps are looked for.</summary>
     public void RefreshPlainPoses()
     {
-        foreach (var c in plain)
+        int count = plain.Count;
+        for (int i = 0; i < count; i++)
         {
-            var b = c.Binding;
-            long stamp = c.Transform.HierarchyChangeStamp;
+            ref var e = ref plain[i];
+            var b = e.Binding;
+            long stamp = e.Transform.HierarchyChangeStamp;
             if (stamp != b.SyncedStamp)
             {
-                SetPlainPose(c);
+                SetPlainPose(ref e);
                 b.SyncedStamp = stamp;
             }
         }

@@ -97,18 +97,19 @@ internal sealed class PhysicsQueries
 
     private void RaycastPlain(float maxDistance)
     {
-        foreach (var c in mirror.Plain)
+        var plain = mirror.Plain;
+        for (int i = 0; i < plain.Count; i++)
         {
-            var b = c.Binding;
-            var box = b.PlainBox;
-            if (!RayMeetsBox(box, maxDistance))
+            ref readonly var e = ref plain[i];
+            if (!RayMeetsBox(e.Box, maxDistance))
             {
                 continue;
             }
 
-            var shape = b.PlainShape!;
-            var orientation = b.PlainOrientation;
-            var position = b.PlainPosition;
+            var c = e.Collider;
+            var shape = e.Shape;
+            var orientation = e.Orientation;
+            var position = e.Position;
             if (NarrowPhase.RayCast(shape, orientation, position, rayOrigin, rayDirection, out float lambda, out var normal) && lambda <= maxDistance)
             {
                 var point = rayOrigin + (lambda * rayDirection);

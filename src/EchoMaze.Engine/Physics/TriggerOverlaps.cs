@@ -43,14 +43,16 @@ internal sealed class TriggerOverlaps
             bodies[bodyCount++] = new BodyShape(c, shape, shape.WorldBoundingBox, c.GameObject, c.Binding.Owner);
         }
 
-        foreach (var trigger in mirror.Triggers)
+        var plain = mirror.Plain;
+        int plainCount = plain.Count;
+        for (int i = 0; i < plainCount; i++)
         {
-            var b = trigger.Binding;
-            if (b.Kind == ColliderKind.Plain)
-            {
-                FindForPlain(trigger, grid);
-            }
-            else if (b.Shape is { } own)
+            FindForPlain(in plain[i], grid);
+        }
+
+        foreach (var trigger in mirror.BodyTriggers)
+        {
+            if (trigger.Binding.Shape is { } own)
             {
                 FindForBodyShape(trigger, own);
             }
@@ -70,16 +72,16 @@ internal sealed class TriggerOverlaps
         return owner is null || owner != b.Binding.Owner;
     }
 
-    private void FindForPlain(Collider trigger, StaticGrid grid)
+    private void FindForPlain(in PlainTable.Entry e, StaticGrid grid)
     {
-        var b = trigger.Binding;
-        var box = b.PlainBox;
-        var shape = b.PlainShape!;
-        var position = b.PlainPosition;
-        var orientation = b.PlainOrientation;
-        var triggerObject = trigger.GameObject;
-        var triggerOwner = b.Owner;
-        float radius = b.PlainRadius;
+        var trigger = e.Collider;
+        var box = e.Box;
+        var shape = e.Shape;
+        var position = e.Position;
+        var orientation = e.Orientation;
+        var triggerObject = e.Object;
+        var triggerOwner = e.Owner;
+        float radius = e.Radius;
         int n = grid.Query(box, ref hits);
         for (int k = 0; k < n; k++)
         {

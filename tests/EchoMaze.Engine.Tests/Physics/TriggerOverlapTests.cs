@@ -209,15 +209,27 @@ public class TriggerOverlapTests
         var tree = world.JitterWorld.DynamicTree;
         var candidates = new List<IDynamicTreeProxy>();
         var keys = new SortedSet<long>();
-        foreach (var trigger in world.Mirror.Triggers)
+        var mirror = world.Mirror;
+        var triggers = new List<Collider>();
+        for (int i = 0; i < mirror.Plain.Count; i++)
+        {
+            triggers.Add(mirror.Plain[i].Collider);
+        }
+
+        foreach (var c in mirror.BodyTriggers)
+        {
+            triggers.Add(c);
+        }
+
+        foreach (var trigger in triggers)
         {
             var b = trigger.Binding;
             candidates.Clear();
             bool plain = b.Kind == ColliderKind.Plain;
             RigidBodyShape own = plain ? b.PlainShape! : b.Shape!;
-            var box = plain ? b.PlainBox : b.Shape!.WorldBoundingBox;
-            var position = plain ? b.PlainPosition : b.Shape!.RigidBody.Position;
-            var orientation = plain ? b.PlainOrientation : b.Shape!.RigidBody.Orientation;
+            var box = plain ? mirror.Plain.Of(trigger).Box : b.Shape!.WorldBoundingBox;
+            var position = plain ? mirror.Plain.Of(trigger).Position : b.Shape!.RigidBody.Position;
+            var orientation = plain ? mirror.Plain.Of(trigger).Orientation : b.Shape!.RigidBody.Orientation;
             tree.Query(candidates, box);
             foreach (var proxy in candidates)
             {

@@ -1,0 +1,92 @@
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace EchoMaze.Engine;
+
+/// <summary>
+/// The triggers without a simulated body (projectiles, by the thousand) with their pose and box side by
+/// side in one array: the overlap pass and the pose refresh walk it in order, where reading each one
+/// through its collider and binding met three or four cold cache lines after every drawn frame.
+/// Removing is a swap with the last entry, as in <see cref="IndexedList{T}"/>.
+/// </summary>
+internal sealed class PlainTable
+{
+    private Entry[] entries = new Entry[64];
+
+    public int Count { get; private set; }
+
+    public ref Entry this[int index] => ref entries[index];
+
+    /// <summary>The entry of a collider in the table (it must be in it).</summary>
+    public ref Entry Of(Collider collider) => ref entries[collider.Binding.InPlain.Index];
+
+    public void Add(Collider collider, RigidBodyShape shape, float radius)
+    {
+        var b = collider.Binding;
+        if (b.InPlain.InList)
+        {
+            return;
+        }
+
+        if (Count == entries.Length)
+        {
+            Array.Resize(ref entries, Count * 2);
+        }
+
+        b.InPlain.Index = Count;
+        entries[Count++] = new Entry
+        {
+            Collider = collider,
+            Binding = b,
+            Transform = collider.Transform,
+            Object = collider.GameObject,
+            Owner = b.Owner,
+            Shape = shape,
+            Orientation = JQuaternion.Identity,
+            Radius = radius,
+        };
+    }
+
+    public bool Remove(Collider collider)
+    {
+        var slot = collider.Binding.InPlain;
+        if (!slot.InList)
+        {
+            return false;
+        }
+
+        int last = --Count;
+        if (slot.Index != last)
+        {
+            entries[slot.Index] = entries[last];
+            entries[slot.Index].Binding.InPlain.Index = slot.Index;
+        }
+
+        entries[last] = default;
+        slot.Index = -1;
+        return true;
+    }
+
+    /// <summary>One plain trigger as the step reads it.</summary>
+    internal struct Entry
+    {
+        public Collider Collider;
+        public ColliderBinding Binding;
+        public Transform Transform;
+        public GameObject Object;
+
+        /// <summary>The kinematic body of triggers only it moves with, if any.</summary>
+        public Rigidbody? Owner;
+
+        public RigidBodyShape Shape;
+        public JBoundingBox Box;
+        public JVector Position;
+        public JQuaternion Orientation;
+
+        /// <summary>
+        /// The radius of a sphere (a projectile), or below zero for other shapes: its box and the quick
+        /// overlap answer need no visit to the Jitter2 shape.
+        /// </summary>
+        public float Radius;
+    }
+}
