@@ -129,6 +129,37 @@ public sealed class TransformTests
         Assert.Same(parent, child.Parent);
     }
 
+    [Theory]
+    [InlineData(-0f, -0f, -0f, -0f, -0f, -0f, -0f, -0f, -0f)] // negative zeros come out as the matrix's positive ones
+    [InlineData(-0f, 3f, -0f, 0f, -3f, -0f, -0f, -0f, 2f)]
+    [InlineData(0f, 0f, 0f, 36f, -1f, 14f, 0f, 0f, 0f)] // a stone's model: at the stone under the builder
+    [InlineData(0.1f, 0.2f, 0.3f, 1e-3f, 7.77f, -3.3f, 1234.567f, -0.001f, 98.6f)]
+    [InlineData(-40.25f, 17.5f, 3f, 40.25f, -17.5f, -3f, 1e-7f, 0f, -1e-7f)]
+    [InlineData(1e6f, -1e6f, 3.3f, 0.7f, 0.9f, -1.1f, 2.5f, 1e-7f, -3f)]
+    public void A_child_of_parents_that_are_only_moved_is_where_the_parents_matrix_puts_it_bit_for_bit(
+        float gx, float gy, float gz, float px, float py, float pz, float cx, float cy, float cz)
+    {
+        var grandparent = new GameObject("G").Transform;
+        grandparent.LocalPosition = new Vector3(gx, gy, gz);
+        var parent = new GameObject("P").Transform;
+        parent.SetParent(grandparent, worldPositionStays: false);
+        parent.LocalPosition = new Vector3(px, py, pz);
+        var child = new GameObject("C").Transform;
+        child.SetParent(parent, worldPositionStays: false);
+        child.LocalPosition = new Vector3(cx, cy, cz);
+
+        AssertSameBits(Vector3.Transform(child.LocalPosition, parent.LocalToWorldMatrix), child.Position);
+        AssertSameBits(Vector3.Transform(parent.LocalPosition, grandparent.LocalToWorldMatrix), parent.Position);
+
+        // A turn anywhere up the chain takes the matrix's way.
+        grandparent.LocalRotation = Quat.Yaw(90);
+        AssertSameBits(Vector3.Transform(child.LocalPosition, parent.LocalToWorldMatrix), child.Position);
+    }
+
+    private static void AssertSameBits(Vector3 expected, Vector3 actual) => Assert.Equal(
+        (BitConverter.SingleToInt32Bits(expected.X), BitConverter.SingleToInt32Bits(expected.Y), BitConverter.SingleToInt32Bits(expected.Z)),
+        (BitConverter.SingleToInt32Bits(actual.X), BitConverter.SingleToInt32Bits(actual.Y), BitConverter.SingleToInt32Bits(actual.Z)));
+
     [Fact]
     public void SetParent_without_keeping_the_world_placement_keeps_the_local_values()
     {

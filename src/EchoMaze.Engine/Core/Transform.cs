@@ -131,7 +131,22 @@ public sealed class Transform
 
     public Vector3 Position
     {
-        get => Parent is null ? localPosition : Vector3.Transform(localPosition, Parent.LocalToWorldMatrix);
+        get
+        {
+            if (Parent is null)
+            {
+                return localPosition;
+            }
+
+            // Under parents that are only moved the parent's matrix is a plain move, so adding its position
+            // gives what the matrix gives, bit for bit (the added zero turns a negative zero into the
+            // positive one the matrix gives). A stage's thousands of stones, models and projectiles sit
+            // under such parents; their matrices cost a product of three matrices each.
+            return Parent.OnlyMoves()
+                ? localPosition + Parent.Position + Vector3.Zero
+                : Vector3.Transform(localPosition, Parent.LocalToWorldMatrix);
+        }
+
         set
         {
             if (Parent is null)
