@@ -182,10 +182,11 @@ public abstract class Component
     {
     }
 
-    internal void Attach(GameObject owner)
+    /// <summary>Puts the component on <paramref name="owner"/>; <paramref name="hooks"/> are those of its own type.</summary>
+    internal void Attach(GameObject owner, ComponentHooks hooks)
     {
         gameObject = owner;
-        Hooks = ComponentHookTable.Of(GetType());
+        Hooks = hooks;
     }
 
     internal void MarkDead() => IsAlive = false;

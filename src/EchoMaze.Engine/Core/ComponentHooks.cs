@@ -29,6 +29,16 @@ internal static class ComponentHookTable
 
     public static ComponentHooks Of(Type type) => Cache.GetOrAdd(type, Find);
 
+    /// <summary>
+    /// The hooks of <typeparamref name="T"/>, looked up once per type: a stage build adds some ten thousand
+    /// components, and a search of the shared table by type cost more than most of their own set-up.
+    /// </summary>
+    public static class HooksOf<T>
+        where T : Component
+    {
+        public static readonly ComponentHooks Value = Of(typeof(T));
+    }
+
     private static ComponentHooks Find(Type type)
     {
         var hooks = ComponentHooks.None;

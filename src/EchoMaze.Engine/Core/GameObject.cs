@@ -57,7 +57,8 @@ public sealed class GameObject
         where T : Component, new()
     {
         var component = new T();
-        component.Attach(this);
+        // new T() makes exactly a T, so the hooks of T are the component's.
+        component.Attach(this, ComponentHookTable.HooksOf<T>.Value);
         if (!IsAlive)
         {
             // A component on a destroyed object would run on forever; it is born gone instead.
