@@ -47,6 +47,7 @@ public class MazeGenerater : Component
                     ?? throw new InvalidOperationException("The stone template carries no Stone component.");
                 stone.Transform.Position = new Vector3(size * (x - 1), 0, size * (z - 1));
                 stone.Transform.SetParent(Transform, worldPositionStays: true);
+                stone.HoldModel();
                 stone.Type = stepGrid[x, z] == MazeCreator.Wall ? Stone.StoneType.Wall : Stone.StoneType.FlatFloor;
                 stone.Step = stepGrid[x, z];
                 stones[x, z] = stone;
@@ -55,6 +56,7 @@ public class MazeGenerater : Component
             }
         }
 
+        var stairs = new List<Stone>();
         foreach (var layer in stepCells)
         {
             foreach (var cell in layer)
@@ -81,8 +83,14 @@ public class MazeGenerater : Component
                 }
 
                 stone.Initialize();
+                if (stone.Type is Stone.StoneType.UpStair or Stone.StoneType.DownStair)
+                {
+                    stairs.Add(stone);
+                }
             }
         }
+
+        ShowModels(stairs);
 
         if (!isBossStage)
         {
@@ -108,6 +116,26 @@ public class MazeGenerater : Component
         if (VirtualCamera is not null)
         {
             VirtualCamera.Transform.Position = new Vector3(maxX - 2, 25, -20);
+        }
+    }
+
+    /// <summary>
+    /// Makes the stones' models in the order the world has always made them: walls and floors stone by
+    /// stone, then the stairs in the order they were chosen.
+    /// </summary>
+    private void ShowModels(List<Stone> stairs)
+    {
+        foreach (var stone in stones)
+        {
+            if (stone.Type is Stone.StoneType.Wall or Stone.StoneType.FlatFloor)
+            {
+                stone.ShowModel();
+            }
+        }
+
+        foreach (var stone in stairs)
+        {
+            stone.ShowModel();
         }
     }
 

@@ -23,6 +23,7 @@ public sealed class Stone : Component
     private Transform? modelTransform;
     private StoneType type;
     private readonly List<Stone?> neighborStones = [];
+    private bool modelsHeld;
 
     public enum StoneType
     {
@@ -71,23 +72,56 @@ public sealed class Stone : Component
         set
         {
             type = value;
-            var template = value switch
+            if (modelsHeld)
             {
-                StoneType.DownStair => DownStairPrefab,
-                StoneType.UpStair => UpStairPrefab,
-                StoneType.FlatFloor => FlatFloorPrefab,
-                _ => WallPrefab,
-            };
+                return;
+            }
+
             if (modelTransform is not null)
             {
                 Destroy(modelTransform.GameObject);
             }
 
-            var model = Instantiate(template ?? throw new InvalidOperationException($"Stone {X},{Z} has no model for {value}."));
+            var model = MakeModel();
             model.Transform.Position = Transform.Position;
             model.Transform.SetParent(Transform, worldPositionStays: true);
             modelTransform = model.Transform;
         }
+    }
+
+    /// <summary>
+    /// While the maze builder decides the stones' types, a new type only counts; <see cref="ShowModel"/>
+    /// makes the model once it is final, so a floor that becomes a stair is never built and thrown away.
+    /// </summary>
+    internal void HoldModel() => modelsHeld = true;
+
+    /// <summary>
+    /// Makes the held model of the stone's final type, at the stone's own place with no turn of its own:
+    /// just where it would have been made before the stone was raised and turned.
+    /// </summary>
+    internal void ShowModel()
+    {
+        modelsHeld = false;
+        if (modelTransform is not null)
+        {
+            Destroy(modelTransform.GameObject);
+        }
+
+        var model = MakeModel();
+        model.Transform.SetParent(Transform, worldPositionStays: false);
+        modelTransform = model.Transform;
+    }
+
+    private GameObject MakeModel()
+    {
+        var template = type switch
+        {
+            StoneType.DownStair => DownStairPrefab,
+            StoneType.UpStair => UpStairPrefab,
+            StoneType.FlatFloor => FlatFloorPrefab,
+            _ => WallPrefab,
+        };
+        return Instantiate(template ?? throw new InvalidOperationException($"Stone {X},{Z} has no model for {type}."));
     }
 
     public void Initialize()

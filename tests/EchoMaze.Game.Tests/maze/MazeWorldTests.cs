@@ -138,6 +138,42 @@ public class MazeWorldTests
     }
 
     [Theory]
+    [InlineData(5)]
+    [InlineData(14)]
+    [InlineData(24)]
+    public void Each_stone_holds_one_model_of_its_type_made_walls_and_floors_first_then_stairs_as_they_were_chosen(int stage)
+    {
+        var stones = Build(stage);
+        var objects = host.Engine.Objects.ToList();
+        int lastFlat = -1, lastStair = -1, lastStairStep = -1;
+        foreach (var stone in stones)
+        {
+            Assert.Equal(1, stone.Transform.ChildCount);
+            var model = stone.ModelTransform!;
+            Assert.Same(stone.Transform, model.Parent);
+            Assert.Equal(stone.Type + "Model", model.GameObject.Name);
+            // Where a model made before its stone was raised and turned would sit: on the stone, unturned.
+            Assert.Equal((Vector3.Zero, Quaternion.Identity, Vector3.One), (model.LocalPosition, model.LocalRotation, model.LocalScale));
+            if (stone.Type is Stone.StoneType.Wall or Stone.StoneType.FlatFloor)
+            {
+                int at = objects.IndexOf(model.GameObject);
+                Assert.True(at > lastFlat, $"the model of ({stone.X}, {stone.Z}) was made out of the stones' order");
+                lastFlat = at;
+            }
+        }
+
+        var stairs = stones.Cast<Stone>().Where(s => s.Type is Stone.StoneType.UpStair or Stone.StoneType.DownStair)
+            .OrderBy(s => objects.IndexOf(s.ModelTransform!.GameObject)).ToList();
+        Assert.NotEmpty(stairs);
+        foreach (var stair in stairs)
+        {
+            int at = objects.IndexOf(stair.ModelTransform!.GameObject);
+            Assert.True(at > lastFlat && at > lastStair && stair.Step >= lastStairStep, $"the stair at ({stair.X}, {stair.Z}) was made out of turn");
+            (lastStair, lastStairStep) = (at, stair.Step);
+        }
+    }
+
+    [Theory]
     [InlineData(1, 1)]
     [InlineData(2, 1)]
     [InlineData(3, 2)]
