@@ -53,15 +53,21 @@ public sealed class RealWindowTests(SharedWindow shared)
         Assert.InRange(picture.At((int)glass.X, row).G, expected - 3, expected + 3);
     }
 
-    [DisplayFact]
-    public void Over_the_ground_the_sky_is_drawn_only_above_the_horizon_and_keeps_its_gradient()
+    [DisplayTheory]
+    [InlineData(GameWindow.DefaultWidth, GameWindow.DefaultHeight)]
+    // A window resized after it opened: the rows counted must be the new ones.
+    [InlineData(960, 600)]
+    public void Over_the_ground_the_sky_is_drawn_only_above_the_horizon_and_keeps_its_gradient(int width, int height)
     {
         Assert.True(shared.Window is not null, shared.Error);
         using var renderer = new SceneRenderer();
+        using var size = new WindowSize(width, height);
 
-        var level = Render(renderer, () => GroundScene(pitch: 0), frames: 2);
+        var level = Render(renderer, () => GroundScene(pitch: 0), frames: 3);
         int levelRows = renderer.LastSkyRows;
         Render(renderer, () => GroundScene(pitch: 90), frames: 2);
+
+        Assert.Equal((width, height), (level.Width, level.Height));
 
         Assert.Equal(0, renderer.LastSkyRows);
         // The ground ends 300 m ahead: a few rows under the horizon look past its edge.
@@ -229,6 +235,31 @@ public sealed class RealWindowTests(SharedWindow shared)
         }
 
         return picture!;
+    }
+
+    /// <summary>The shared window at another size while the test runs, and back at its first size after.</summary>
+    private sealed class WindowSize : IDisposable
+    {
+        public WindowSize(int width, int height) => Resize(width, height);
+
+        public void Dispose() => Resize(GameWindow.DefaultWidth, GameWindow.DefaultHeight);
+
+        private static void Resize(int width, int height)
+        {
+            if (GameWindow.Width == width && GameWindow.Height == height)
+            {
+                return;
+            }
+
+            Rl.SetWindowSize(width, height);
+            // The new size arrives with the window system's events, which a frame's end takes in.
+            for (int i = 0; i < 50 && (GameWindow.Width != width || GameWindow.Height != height); i++)
+            {
+                Rl.BeginDrawing();
+                Rl.EndDrawing();
+                Thread.Sleep(10);
+            }
+        }
     }
 
     private sealed record Picture(int Width, int Height, byte[] Rgba)

@@ -212,9 +212,11 @@ public sealed class SceneRenderer : IDisposable
     {
         var camera = MainCamera(engine);
         var background = camera?.Background ?? Color.FromHex(0x9CC9E8);
+        // The colour is cleared although the scene and the sky behind it paint every pixel: left out, the
+        // clear's cost moved into the rasteriser's first writes of each tile, and seams showed stale pixels.
         FrameClear.Clear(ToRaylib(background));
         bool scene = width > 0 && height > 0 && !shader.IsFallback;
-        LastSkyRows = Rlgl.GetFramebufferHeight();
+        LastSkyRows = NativeGl.TryViewport(out var target) ? target.Height : height;
         if (camera is null || !scene || sky.IsFallback)
         {
             DrawSky(background, width, height);
@@ -288,10 +290,14 @@ public sealed class SceneRenderer : IDisposable
             return;
         }
 
-        // The target drawn into: the window, or a kept picture's texture.
-        int framebufferWidth = Rlgl.GetFramebufferWidth(), framebufferHeight = Rlgl.GetFramebufferHeight();
-        var bands = SkyBands.Of(viewProjection, camera, framebufferWidth, framebufferHeight, drawList.SkyCovers);
-        LastSkyRows = framebufferHeight - (bands.UpperStart - bands.LowerEnd);
+        // The rows are those of the viewport of the target drawn into (the window, or a kept picture's
+        // texture): rlgl's own framebuffer size keeps the window's first size after a resize or a switch to
+        // fullscreen. Without it the sky is drawn whole.
+        bool known = NativeGl.TryViewport(out var target) && target.Width > 0 && target.Height > 0;
+        var bands = known
+            ? SkyBands.Of(viewProjection, camera, target.Width, target.Height, drawList.SkyCovers)
+            : new SkyBands(height, height, height);
+        LastSkyRows = bands.Height - (bands.UpperStart - bands.LowerEnd);
         if (bands.ShowsNone)
         {
             return;
@@ -309,11 +315,11 @@ public sealed class SceneRenderer : IDisposable
         {
             // The whole gradient, cut to the open rows, so each row keeps its colour.
             Rlgl.EnableScissorTest();
-            foreach (var (from, to) in (ReadOnlySpan<(int, int)>)[(0, bands.LowerEnd), (bands.UpperStart, framebufferHeight)])
+            foreach (var (from, to) in (ReadOnlySpan<(int, int)>)[(0, bands.LowerEnd), (bands.UpperStart, target.Height)])
             {
                 if (to > from)
                 {
-                    Rlgl.Scissor(0, from, framebufferWidth, to - from);
+                    Rlgl.Scissor(target.X, target.Y + from, target.Width, to - from);
                     DrawSky(background, width, height);
                     Rlgl.DrawRenderBatchActive();
                 }
