@@ -60,15 +60,17 @@ internal sealed class ColliderBinding
     public int ShapeVersion { get; set; }
 
     /// <summary>Its place among the world's colliders, plain shapes, triggers, static shapes and shapes on bodies.</summary>
-    public ListSlot InColliders { get; } = new();
+    // Fields rather than slot objects: the step reads them among the binding's other fields, where a slot
+    // object of its own was one more cold cache line for each of a thousand projectiles.
+    public int InColliders = -1;
 
-    public ListSlot InPlain { get; } = new();
+    public int InPlain = -1;
 
-    public ListSlot InStatics { get; } = new();
+    public int InStatics = -1;
 
-    public ListSlot InBodyShapes { get; } = new();
+    public int InBodyShapes = -1;
 
-    public ListSlot InTriggers { get; } = new();
+    public int InTriggers = -1;
 
     public bool ShapeDirty { get; set; } = true;
 

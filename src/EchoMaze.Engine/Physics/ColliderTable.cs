@@ -19,8 +19,8 @@ internal sealed class ColliderTable
 
     public void Add(Collider collider)
     {
-        var slot = collider.Binding.InColliders;
-        if (slot.InList)
+        var b = collider.Binding;
+        if (b.InColliders >= 0)
         {
             return;
         }
@@ -30,11 +30,11 @@ internal sealed class ColliderTable
             Array.Resize(ref entries, Count * 2);
         }
 
-        slot.Index = Count;
+        b.InColliders = Count;
         entries[Count++] = new Entry
         {
             Collider = collider,
-            Binding = collider.Binding,
+            Binding = b,
             Transform = collider.Transform,
             Unsettled = true,
         };
@@ -43,31 +43,32 @@ internal sealed class ColliderTable
 
     public bool Remove(Collider collider)
     {
-        var slot = collider.Binding.InColliders;
-        if (!slot.InList)
+        var b = collider.Binding;
+        int index = b.InColliders;
+        if (index < 0)
         {
             return false;
         }
 
         int last = --Count;
-        if (slot.Index != last)
+        if (index != last)
         {
-            entries[slot.Index] = entries[last];
-            entries[slot.Index].Binding.InColliders.Index = slot.Index;
+            entries[index] = entries[last];
+            entries[index].Binding.InColliders = index;
         }
 
         entries[last] = default;
-        slot.Index = -1;
+        b.InColliders = -1;
         return true;
     }
 
     /// <summary>The collider's shape settings changed: the next sync places it again.</summary>
     public void MarkUnsettled(Collider collider)
     {
-        var slot = collider.Binding.InColliders;
-        if (slot.InList)
+        int index = collider.Binding.InColliders;
+        if (index >= 0)
         {
-            entries[slot.Index].Unsettled = true;
+            entries[index].Unsettled = true;
             AnyUnsettled = true;
         }
     }

@@ -19,9 +19,9 @@ internal sealed class JitterMirror : IDisposable
     private readonly PhysicsWorld owner;
     private readonly ColliderTable colliders = new();
     private readonly PlainTable plain = new();
-    private readonly IndexedList<Collider> bodyTriggers = new(static c => c.Binding.InTriggers);
-    private readonly IndexedList<Collider> statics = new(static c => c.Binding.InStatics);
-    private readonly IndexedList<Collider> bodyShapes = new(static c => c.Binding.InBodyShapes);
+    private readonly IndexedList<Collider> bodyTriggers = new(static c => ref c.Binding.InTriggers);
+    private readonly IndexedList<Collider> statics = new(static c => ref c.Binding.InStatics);
+    private readonly IndexedList<Collider> bodyShapes = new(static c => ref c.Binding.InBodyShapes);
     private readonly List<Rigidbody> bodies = [];
     private readonly TriggerTracker tracker;
     private bool ownershipDirty;
@@ -246,7 +246,7 @@ internal sealed class JitterMirror : IDisposable
             }
             else if (b.SyncedStamp != stamp)
             {
-                Refresh(c);
+                Refresh(c, t);
             }
 
             b.SyncedStamp = stamp;
@@ -531,10 +531,9 @@ internal sealed class JitterMirror : IDisposable
     }
 
     /// <summary>A placed collider's transform changed: rebuild what its new scale or offset needs, else move it.</summary>
-    private void Refresh(Collider c)
+    private void Refresh(Collider c, Transform t)
     {
         var b = c.Binding;
-        var t = c.Transform;
         var scaleKey = c.ScaleKey(t.LossyScale);
         if (scaleKey != b.BuiltScale)
         {

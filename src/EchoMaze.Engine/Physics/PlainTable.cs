@@ -18,12 +18,12 @@ internal sealed class PlainTable
     public ref Entry this[int index] => ref entries[index];
 
     /// <summary>The entry of a collider in the table (it must be in it).</summary>
-    public ref Entry Of(Collider collider) => ref entries[collider.Binding.InPlain.Index];
+    public ref Entry Of(Collider collider) => ref entries[collider.Binding.InPlain];
 
     public void Add(Collider collider, RigidBodyShape shape, float radius)
     {
         var b = collider.Binding;
-        if (b.InPlain.InList)
+        if (b.InPlain >= 0)
         {
             return;
         }
@@ -33,7 +33,7 @@ internal sealed class PlainTable
             Array.Resize(ref entries, Count * 2);
         }
 
-        b.InPlain.Index = Count;
+        b.InPlain = Count;
         entries[Count++] = new Entry
         {
             Collider = collider,
@@ -49,21 +49,22 @@ internal sealed class PlainTable
 
     public bool Remove(Collider collider)
     {
-        var slot = collider.Binding.InPlain;
-        if (!slot.InList)
+        var b = collider.Binding;
+        int index = b.InPlain;
+        if (index < 0)
         {
             return false;
         }
 
         int last = --Count;
-        if (slot.Index != last)
+        if (index != last)
         {
-            entries[slot.Index] = entries[last];
-            entries[slot.Index].Binding.InPlain.Index = slot.Index;
+            entries[index] = entries[last];
+            entries[index].Binding.InPlain = index;
         }
 
         entries[last] = default;
-        slot.Index = -1;
+        b.InPlain = -1;
         return true;
     }
 
