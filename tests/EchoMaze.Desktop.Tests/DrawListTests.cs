@@ -372,6 +372,27 @@ public class DrawListTests
         Assert.Equal(expected, Assert.Single(list.Opaque).Key.Detail);
     }
 
+    [Theory]
+    [InlineData(MeshShape.Capsule, 0.3f, 3f, 10f, MeshDetail.Medium)] // a long leg: 23 pixels wide, 230 long
+    [InlineData(MeshShape.Capsule, 0.1f, 1f, 20f, MeshDetail.Low)] // a thin leg across the maze: 4 pixels wide, 39 long
+    [InlineData(MeshShape.Capsule, 1f, 1.2f, 12f, MeshDetail.Medium)] // a short thick body: 77 pixels long, cut no finer than before
+    [InlineData(MeshShape.Capsule, 1.2f, 0.6f, 10f, MeshDetail.High)] // wider than tall: a squashed ball
+    [InlineData(MeshShape.Cylinder, 0.2f, 4f, 8f, MeshDetail.Medium)] // a pole: 19 pixels wide, 386 long
+    [InlineData(MeshShape.Cone, 0.1f, 0.8f, 6f, MeshDetail.Small)] // a horn: 13 pixels wide, 103 long
+    [InlineData(MeshShape.Disc, 2f, 0.05f, 20f, MeshDetail.Medium)] // a flat disc: round across its width
+    public void Shapes_round_about_their_axis_are_cut_for_their_width_on_screen_at_twice_a_balls_care(MeshShape shape, float width, float length, float distance, MeshDetail expected)
+    {
+        var engine = new GameEngine();
+        var leg = Shape("leg", new Vector3(0, 0, distance));
+        leg.Shape = shape;
+        leg.Size = new Vector3(width, length, width);
+
+        var list = new DrawList();
+        list.Gather(engine, DrawView.Unbounded(Vector3.Zero));
+
+        Assert.Equal(expected, Assert.Single(list.Opaque).Key.Detail);
+    }
+
     [Fact]
     public void Capsules_of_every_proportion_share_one_run_per_detail_and_bring_their_cap_height()
     {

@@ -175,7 +175,7 @@ public sealed class DrawList
             return;
         }
 
-        float pixels = MathF.Max(edges.X, MathF.Max(edges.Y, edges.Z)) * view.FocalPixels / MathF.Max(distance, 0.01f);
+        float pixels = DetailSize(r.Shape, edges) * view.FocalPixels / MathF.Max(distance, 0.01f);
         var detail = MeshKey.DetailFor(pixels);
         // Capsules of every proportion share a mesh per detail; each brings the height of its caps.
         var item = r.Shape == MeshShape.Capsule
@@ -193,6 +193,20 @@ public sealed class DrawList
                 covers.Add(world);
             }
         }
+    }
+
+    /// <summary>
+    /// The size, in metres, that a curved shape's cut into segments follows on screen.
+    /// A sphere is round every way. A capsule, cylinder, cone or disc is round only about its own y axis
+    /// and is cut no finer along it for its length (a capsule's caps are as tall as it is wide), so its
+    /// round width is what counts; but its light and shade run in bands along the whole length, which
+    /// shows a coarse cut sooner than a ball does, so it is cut as finely as a ball twice as wide. A long
+    /// thin leg then takes a fraction of the triangles its length asked for, a short thick body the same.
+    /// </summary>
+    public static float DetailSize(MeshShape shape, Vector3 edges)
+    {
+        float longest = MathF.Max(edges.X, MathF.Max(edges.Y, edges.Z));
+        return shape == MeshShape.Sphere ? longest : MathF.Min(longest, 2 * MathF.Max(edges.X, edges.Z));
     }
 
     /// <summary>
