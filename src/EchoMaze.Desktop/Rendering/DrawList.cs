@@ -92,18 +92,16 @@ public sealed class DrawList
         transparentRadius.Clear();
         transparentDisc.Clear();
         covers.Clear();
-        var components = engine.Components;
-        for (int i = 0; i < components.Count; i++)
+        // The engine's lists by type: a walk over every component would read some ten thousand of them,
+        // cold after the frame's simulation, for the few thousand that draw.
+        foreach (var r in engine.ComponentsOf<MeshRenderer>())
         {
-            switch (components[i])
-            {
-                case MeshRenderer r:
-                    AddRenderer(r, view, batch);
-                    break;
-                case ParticleEmitter emitter:
-                    AddParticles(emitter, view);
-                    break;
-            }
+            AddRenderer(r, view, batch);
+        }
+
+        foreach (var emitter in engine.ComponentsOf<ParticleEmitter>())
+        {
+            AddParticles(emitter, view);
         }
 
         ItemCount = 0;
@@ -265,7 +263,8 @@ public sealed class DrawList
 
     private void AppendTransparent()
     {
-        // Far first; equal distances keep creation order, so overlapping glass does not flicker.
+        // Far first; equal distances keep the order gathered (shapes, then particles, each in creation
+        // order), the same in every frame, so overlapping glass does not flicker.
         keys.Clear();
         for (int i = 0; i < transparent.Count; i++)
         {
