@@ -85,6 +85,36 @@ public sealed class QueryTests
     }
 
     [Fact]
+    public void A_list_of_a_type_asked_for_later_is_joined_by_new_components_of_types_already_seen()
+    {
+        Assert.Equal([onRoot, onHidden, onDeep], engine.ComponentsOf<Tagged>().ToArray());
+        var first = new GameObject("First").AddComponent<DerivedTagged>();
+        Assert.Equal([first], engine.ComponentsOf<DerivedTagged>().ToArray());
+
+        var second = new GameObject("Second").AddComponent<DerivedTagged>();
+        var plain = new GameObject("Plain").AddComponent<Tagged>();
+
+        Assert.Equal([first, second], engine.ComponentsOf<DerivedTagged>().ToArray());
+        Assert.Equal([onRoot, onHidden, onDeep, first, second, plain], engine.ComponentsOf<Tagged>().ToArray());
+        Assert.Empty(engine.ComponentsOf<Other>().ToArray().Intersect<Component>([first, second, plain]));
+    }
+
+    [Fact]
+    public void A_service_put_in_place_is_what_is_found_and_got_from_then_on()
+    {
+        var made = engine.GetService(static _ => new List<int> { 1 });
+        Assert.Same(made, engine.GetService(static _ => new List<int> { 2 }));
+
+        var replacement = new List<int> { 3 };
+        engine.SetService(replacement);
+
+        Assert.Same(replacement, engine.GetService(static _ => new List<int> { 4 }));
+        Assert.Same(replacement, engine.FindService<List<int>>());
+        // Each engine has services of its own.
+        Assert.NotSame(replacement, new GameEngine().GetService(static _ => new List<int>()));
+    }
+
+    [Fact]
     public void Lookup_by_an_interface_finds_the_component()
     {
         Assert.Same(onRoot, root.GetComponent<IMarked>());

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace EchoMaze.Engine;
@@ -9,35 +10,59 @@ namespace EchoMaze.Engine;
 /// </summary>
 internal sealed class ComponentsByType
 {
-    private readonly Dictionary<Type, Kind> byType = [];
     private readonly List<Kind> kinds = [];
+
+    // The list of each type asked for, at the type's slot.
+    private Kind?[] bySlot = [];
+
+    // The lists a component of a type joins, at the component type's slot; found on the first component
+    // of the type, and again once a list of a new type has started. A stage build adds some ten thousand
+    // components, each of which was tested against every list.
+    private Kind[]?[] joins = [];
 
     /// <summary>The components of type <typeparamref name="T"/> among <paramref name="components"/>, kept from now on.</summary>
     public ReadOnlySpan<T> Of<T>(List<Component> components)
         where T : Component
     {
-        if (!byType.TryGetValue(typeof(T), out var kind))
+        int slot = TypeSlot.Of<T>();
+        if (slot >= bySlot.Length || bySlot[slot] is not { } kind)
         {
             var typed = new Kind<T>();
-            foreach (var c in components)
+            foreach (var c in CollectionsMarshal.AsSpan(components))
             {
                 typed.Offer(c);
             }
 
-            byType.Add(typeof(T), typed);
+            bySlot = TypeSlot.Room(bySlot, slot);
+            bySlot[slot] = typed;
             kinds.Add(typed);
+            Array.Clear(joins);
             kind = typed;
         }
 
-        return ((Kind<T>)kind).Items;
+        // The slot of T only ever holds the list of T.
+        return Unsafe.As<Kind<T>>(kind).Items;
     }
 
-    /// <summary>A component that has just joined the engine.</summary>
-    public void Add(Component component)
+    /// <summary>A component that has just joined the engine; <paramref name="typeSlot"/> is the slot of its own type.</summary>
+    public void Add(Component component, int typeSlot)
     {
-        for (int i = 0; i < kinds.Count; i++)
+        if (kinds.Count == 0)
         {
-            kinds[i].Offer(component);
+            return;
+        }
+
+        var lists = typeSlot < joins.Length ? joins[typeSlot] : null;
+        if (lists is null)
+        {
+            lists = kinds.FindAll(k => k.Takes(component)).ToArray();
+            joins = TypeSlot.Room(joins, typeSlot);
+            joins[typeSlot] = lists;
+        }
+
+        foreach (var kind in lists)
+        {
+            kind.Offer(component);
         }
     }
 
@@ -52,6 +77,8 @@ internal sealed class ComponentsByType
 
     private abstract class Kind
     {
+        public abstract bool Takes(Component component);
+
         public abstract void Offer(Component component);
 
         public abstract void RemoveDead();
@@ -63,6 +90,8 @@ internal sealed class ComponentsByType
         private readonly List<T> items = [];
 
         public ReadOnlySpan<T> Items => CollectionsMarshal.AsSpan(items);
+
+        public override bool Takes(Component component) => component is T;
 
         public override void Offer(Component component)
         {

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Runtime.CompilerServices;
 
 namespace EchoMaze.Engine;
 
@@ -38,6 +39,7 @@ public sealed class GameEngine : IDisposable
     private readonly List<Component> componentsToDestroy = [];
     private readonly List<IPhysicsStepper> physics = [];
     private readonly Dictionary<Type, object> services = [];
+    private object?[] serviceSlots = [];
     private int buildDepth;
     private int nextCreationIndex;
     private double physicsAccumulator;
@@ -122,13 +124,29 @@ public sealed class GameEngine : IDisposable
     public T GetService<T>(Func<GameEngine, T> create)
         where T : class
     {
+        // Asked for whenever a collider, projectile or effect comes or goes: a stage build asks thousands of
+        // times, so each service is also kept at its type's slot, where it is one array read away.
+        int slot = TypeSlot.Of<T>();
+        if (slot < serviceSlots.Length && serviceSlots[slot] is { } kept)
+        {
+            // Only SetService<T> and this method fill the slot of T, always with a T.
+            return Unsafe.As<T>(kept);
+        }
+
         if (!services.TryGetValue(typeof(T), out var service))
         {
             service = create(this);
             services[typeof(T)] = service;
         }
 
+        Keep(slot, service);
         return (T)service;
+    }
+
+    private void Keep(int slot, object service)
+    {
+        serviceSlots = TypeSlot.Room(serviceSlots, slot);
+        serviceSlots[slot] = service;
     }
 
     /// <summary>
@@ -146,7 +164,11 @@ public sealed class GameEngine : IDisposable
 
     /// <summary>Puts <paramref name="service"/> in place of the engine's service of its type.</summary>
     public void SetService<T>(T service)
-        where T : class => services[typeof(T)] = service ?? throw new ArgumentNullException(nameof(service));
+        where T : class
+    {
+        services[typeof(T)] = service ?? throw new ArgumentNullException(nameof(service));
+        Keep(TypeSlot.Of<T>(), service);
+    }
 
     public T? FindService<T>()
         where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
@@ -359,11 +381,12 @@ public sealed class GameEngine : IDisposable
     /// <summary>The next value of the counter behind <see cref="Transform"/> change stamps (only ever grows).</summary>
     internal long NextTransformStamp() => ++transformStamp;
 
-    internal void RegisterComponent(Component component)
+    /// <summary>A component added to an object joins the engine; <paramref name="typeSlot"/> is the slot of its own type.</summary>
+    internal void RegisterComponent(Component component, int typeSlot)
     {
         component.CreationIndex = nextCreationIndex++;
         components.Add(component);
-        componentsByType.Add(component);
+        componentsByType.Add(component, typeSlot);
         if ((component.Hooks & ComponentHooks.Update) != 0)
         {
             withUpdate.Add(component);

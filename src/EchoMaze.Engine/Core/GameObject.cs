@@ -69,7 +69,7 @@ public sealed class GameObject
 
         components.Add(component);
         HooksOfComponents |= component.Hooks;
-        Engine.RegisterComponent(component);
+        Engine.RegisterComponent(component, TypeSlot.Of<T>());
         return component;
     }
 
