@@ -182,11 +182,15 @@ public abstract class Component
     {
     }
 
-    /// <summary>Puts the component on <paramref name="owner"/>; <paramref name="hooks"/> are those of its own type.</summary>
-    internal void Attach(GameObject owner, ComponentHooks hooks)
+    /// <summary>The <see cref="Engine.TypeSlot"/> of the component's own type.</summary>
+    internal int TypeSlot { get; private set; }
+
+    /// <summary>Puts the component on <paramref name="owner"/>; <paramref name="hooks"/> and <paramref name="typeSlot"/> are those of its own type.</summary>
+    internal void Attach(GameObject owner, ComponentHooks hooks, int typeSlot)
     {
         gameObject = owner;
         Hooks = hooks;
+        TypeSlot = typeSlot;
     }
 
     internal void MarkDead() => IsAlive = false;

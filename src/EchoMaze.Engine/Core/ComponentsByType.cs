@@ -28,10 +28,7 @@ internal sealed class ComponentsByType
         if (slot >= bySlot.Length || bySlot[slot] is not { } kind)
         {
             var typed = new Kind<T>();
-            foreach (var c in CollectionsMarshal.AsSpan(components))
-            {
-                typed.Offer(c);
-            }
+            typed.OfferAll(CollectionsMarshal.AsSpan(components));
 
             bySlot = TypeSlot.Room(bySlot, slot);
             bySlot[slot] = typed;
@@ -44,14 +41,15 @@ internal sealed class ComponentsByType
         return Unsafe.As<Kind<T>>(kind).Items;
     }
 
-    /// <summary>A component that has just joined the engine; <paramref name="typeSlot"/> is the slot of its own type.</summary>
-    public void Add(Component component, int typeSlot)
+    /// <summary>A component that has just joined the engine.</summary>
+    public void Add(Component component)
     {
         if (kinds.Count == 0)
         {
             return;
         }
 
+        int typeSlot = component.TypeSlot;
         var lists = typeSlot < joins.Length ? joins[typeSlot] : null;
         if (lists is null)
         {
@@ -92,6 +90,31 @@ internal sealed class ComponentsByType
         public ReadOnlySpan<T> Items => CollectionsMarshal.AsSpan(items);
 
         public override bool Takes(Component component) => component is T;
+
+        /// <summary>Takes the components of type T among <paramref name="components"/>, testing each type once.</summary>
+        public void OfferAll(ReadOnlySpan<Component> components)
+        {
+            // 0 untested, 1 taken, 2 not: a scene holds thousands of components of a few dozen types.
+            var verdicts = new byte[64];
+            foreach (var c in components)
+            {
+                int slot = c.TypeSlot;
+                if (slot >= verdicts.Length)
+                {
+                    Array.Resize(ref verdicts, Math.Max(slot + 1, verdicts.Length * 2));
+                }
+
+                if (verdicts[slot] == 0)
+                {
+                    verdicts[slot] = c is T ? (byte)1 : (byte)2;
+                }
+
+                if (verdicts[slot] == 1)
+                {
+                    items.Add(Unsafe.As<T>(c));
+                }
+            }
+        }
 
         public override void Offer(Component component)
         {

@@ -381,12 +381,11 @@ public sealed class GameEngine : IDisposable
     /// <summary>The next value of the counter behind <see cref="Transform"/> change stamps (only ever grows).</summary>
     internal long NextTransformStamp() => ++transformStamp;
 
-    /// <summary>A component added to an object joins the engine; <paramref name="typeSlot"/> is the slot of its own type.</summary>
-    internal void RegisterComponent(Component component, int typeSlot)
+    internal void RegisterComponent(Component component)
     {
         component.CreationIndex = nextCreationIndex++;
         components.Add(component);
-        componentsByType.Add(component, typeSlot);
+        componentsByType.Add(component);
         if ((component.Hooks & ComponentHooks.Update) != 0)
         {
             withUpdate.Add(component);

@@ -57,8 +57,8 @@ public sealed class GameObject
         where T : Component, new()
     {
         var component = new T();
-        // new T() makes exactly a T, so the hooks of T are the component's.
-        component.Attach(this, ComponentHookTable.HooksOf<T>.Value);
+        // new T() makes exactly a T, so what is known of T holds for the component.
+        component.Attach(this, ComponentHookTable.HooksOf<T>.Value, TypeSlot.Of<T>());
         if (!IsAlive)
         {
             // A component on a destroyed object would run on forever; it is born gone instead.
@@ -69,7 +69,7 @@ public sealed class GameObject
 
         components.Add(component);
         HooksOfComponents |= component.Hooks;
-        Engine.RegisterComponent(component, TypeSlot.Of<T>());
+        Engine.RegisterComponent(component);
         return component;
     }
 
