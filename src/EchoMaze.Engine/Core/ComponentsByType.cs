@@ -51,17 +51,19 @@ internal sealed class ComponentsByType
 
         int typeSlot = component.TypeSlot;
         var lists = typeSlot < joins.Length ? joins[typeSlot] : null;
-        if (lists is null)
-        {
-            lists = kinds.FindAll(k => k.Takes(component)).ToArray();
-            joins = TypeSlot.Room(joins, typeSlot);
-            joins[typeSlot] = lists;
-        }
-
-        foreach (var kind in lists)
+        foreach (var kind in lists ?? ListsTaking(component))
         {
             kind.Offer(component);
         }
+    }
+
+    // Apart from Add, whose every call would otherwise make the search's closure.
+    private Kind[] ListsTaking(Component component)
+    {
+        var lists = kinds.FindAll(k => k.Takes(component)).ToArray();
+        joins = TypeSlot.Room(joins, component.TypeSlot);
+        joins[component.TypeSlot] = lists;
+        return lists;
     }
 
     /// <summary>Drops the destroyed components, as the engine drops them from its own list.</summary>
