@@ -1,7 +1,6 @@
 using System.Numerics;
 using EchoMaze.Engine;
 using EchoMaze.Game;
-using Rl = Raylib_cs.Raylib;
 
 namespace EchoMaze.Desktop.Tests;
 
@@ -22,13 +21,7 @@ public sealed class ClippedFacesWindowTests(SharedWindow shared)
         {
             foreach (bool faded in new[] { false, true })
             {
-                var engine = new GameEngine();
-                GameScenes.RegisterAll(engine);
-                GameScenes.StartStage(engine, stage);
-                for (int i = 0; i < 3; i++)
-                {
-                    engine.Step(1 / 60.0);
-                }
+                var engine = StageFrames.Start(stage);
 
                 if (faded)
                 {
@@ -38,8 +31,8 @@ public sealed class ClippedFacesWindowTests(SharedWindow shared)
                 using var cut = new SceneRenderer();
                 using var whole = new SceneRenderer();
                 whole.StaticGeometry.ClipPartlyHidden = false;
-                var a = Render(engine, cut);
-                var b = Render(engine, whole);
+                var a = StageFrames.Render(engine, cut);
+                var b = StageFrames.Render(engine, whole);
 
                 report.Add($"stage {stage}: {Area(cut):F0} m² drawn cut against {Area(whole):F0} m² whole");
                 int differ = 0, worst = 0;
@@ -77,25 +70,6 @@ public sealed class ClippedFacesWindowTests(SharedWindow shared)
                 }
             }
         }
-    }
-
-    /// <summary>The frame after the batch has baked the stage: the same state drawn twice.</summary>
-    private static byte[] Render(GameEngine engine, SceneRenderer renderer)
-    {
-        byte[] rgba = [];
-        for (int i = 0; i < 2; i++)
-        {
-            Rl.BeginDrawing();
-            renderer.Render(engine, GameWindow.Width, GameWindow.Height);
-            if (i == 1)
-            {
-                rgba = ScreenCapture.Grab().Rgba;
-            }
-
-            Rl.EndDrawing();
-        }
-
-        return rgba;
     }
 
     /// <summary>Square metres of the triangles the batch draws this frame.</summary>

@@ -75,16 +75,13 @@ public sealed class InstanceBuffer : IDisposable
         Unbind();
     }
 
-    /// <summary>Draws the given index ranges of a mesh once, for the instance <paramref name="instance"/> of the buffer.</summary>
-    public unsafe void DrawRanges(in Mesh mesh, SceneShader shader, int instance, ReadOnlySpan<(int First, int Count)> ranges)
+    /// <summary>Draws the given index ranges of a mesh once, for the instance <paramref name="instance"/> of the buffer, joined into one call where <paramref name="joined"/> is given; returns the calls taken.</summary>
+    public int DrawRanges(in Mesh mesh, SceneShader shader, int instance, ReadOnlySpan<(int First, int Count)> ranges, JoinedIndexRanges? joined)
     {
         Bind(mesh, shader, instance);
-        foreach (var (first, count) in ranges)
-        {
-            Rlgl.DrawVertexArrayElementsInstanced(first, count, null, 1);
-        }
-
+        int calls = joined?.Draw(mesh, ranges) ?? JoinedIndexRanges.DrawPieces(ranges);
         Unbind();
+        return calls;
     }
 
     private void Bind(in Mesh mesh, SceneShader shader, int first)

@@ -27,6 +27,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly InstanceBuffer instances = new();
     private readonly List<(int First, int Count)> boxRanges = [];
     private readonly GroundCover groundCover = new();
+    private readonly JoinedIndexRanges groundIndices = new();
     // Behind a dialog while the game stands still: the scene and the dimmed layers, and the whole frame.
     private readonly StillPicture backdrop = new(depth: true);
     private readonly StillPicture whole = new(depth: false);
@@ -70,6 +71,12 @@ public sealed class SceneRenderer : IDisposable
     /// is drawn in every frame: the same picture at a higher price, for the tests to compare.
     /// </summary>
     internal bool KeepStillBackdrop { get; set; } = true;
+
+    /// <summary>
+    /// Whether the ground's pieces (its rows around the cells hidden under the maze) are joined into one draw
+    /// call (the default); off, each piece takes a call of its own, for the tests to compare.
+    /// </summary>
+    internal bool JoinGroundRanges { get; set; } = true;
 
     /// <summary>How often the pictures behind a dialog and of the whole frame were drawn anew, for the tests.</summary>
     internal (int Backdrop, int Whole) StillRedraws => (backdrop.Redraws, whole.Redraws);
@@ -236,6 +243,7 @@ public sealed class SceneRenderer : IDisposable
         whole.Dispose();
         batchRenderer.Dispose();
         instances.Dispose();
+        groundIndices.Dispose();
         meshes.Dispose();
         shader.Dispose();
         sky.Dispose();
@@ -394,8 +402,7 @@ public sealed class SceneRenderer : IDisposable
             var world = drawList.Items[run.Start].World;
             var hidden = groundCover.Block(batch, run.Key, world, view.Position);
             SplitBoxRanges.Of(run.Key, world, view.Position, view.Frustum, boxRanges, hidden);
-            instances.DrawRanges(mesh, shader, run.Start, CollectionsMarshal.AsSpan(boxRanges));
-            return boxRanges.Count;
+            return instances.DrawRanges(mesh, shader, run.Start, CollectionsMarshal.AsSpan(boxRanges), JoinGroundRanges ? groundIndices : null);
         }
 
         // Sparks face the camera whichever way they are wound.
