@@ -28,13 +28,15 @@ public sealed class GameEngine : IDisposable
     private readonly List<GameObject> objects = [];
     private readonly List<Component> components = [];
     private readonly ComponentsByType componentsByType = new();
-    private readonly List<Component> toStart = [];
+    // The queues hold their components in a struct: storing a component into a Component[] checks its type
+    // against the array's, which a stage build paid some twenty thousand times over the two queues.
+    private readonly List<Queued> toStart = [];
 
     // The components that have each per-frame hook, in creation order: a phase walks only those.
     private readonly List<Component> withUpdate = [];
     private readonly List<Component> withFixedUpdate = [];
     private readonly List<Component> withLateUpdate = [];
-    private readonly List<Component> toAwake = [];
+    private readonly List<Queued> toAwake = [];
     private readonly List<GameObject> toDestroy = [];
     private readonly List<Component> componentsToDestroy = [];
     private readonly List<IPhysicsStepper> physics = [];
@@ -401,10 +403,10 @@ public sealed class GameEngine : IDisposable
             withLateUpdate.Add(component);
         }
 
-        toStart.Add(component);
+        toStart.Add(new(component));
         if (buildDepth > 0)
         {
-            toAwake.Add(component);
+            toAwake.Add(new(component));
         }
         else
         {
@@ -419,7 +421,7 @@ public sealed class GameEngine : IDisposable
         {
             if (buildDepth > 0)
             {
-                toAwake.Add(c);
+                toAwake.Add(new(c));
             }
             else
             {
@@ -476,20 +478,20 @@ public sealed class GameEngine : IDisposable
         // itself, from a queue of their own, and must not wake the rest of this batch early. The batch
         // is a rented array: every instantiation makes one.
         int count = toAwake.Count;
-        var batch = ArrayPool<Component>.Shared.Rent(count);
+        var batch = ArrayPool<Queued>.Shared.Rent(count);
         toAwake.CopyTo(batch);
         toAwake.Clear();
         try
         {
             for (int i = 0; i < count; i++)
             {
-                TryAwake(batch[i]);
+                TryAwake(batch[i].Component);
             }
         }
         finally
         {
             Array.Clear(batch, 0, count);
-            ArrayPool<Component>.Shared.Return(batch);
+            ArrayPool<Queued>.Shared.Return(batch);
         }
     }
 
@@ -503,7 +505,7 @@ public sealed class GameEngine : IDisposable
         // Activations queue components in the order they happen; start steps go in creation order.
         if (!IsInCreationOrder(toStart))
         {
-            toStart.Sort(static (a, b) => a.CreationIndex.CompareTo(b.CreationIndex));
+            toStart.Sort(static (a, b) => a.Component.CreationIndex.CompareTo(b.Component.CreationIndex));
         }
 
         // Index loop: components created inside a start step join the end of this pass. A component on an
@@ -511,7 +513,7 @@ public sealed class GameEngine : IDisposable
         // when it is activated or enabled, so thousands of idle ones cost nothing per frame.
         for (int i = 0; i < toStart.Count; i++)
         {
-            var c = toStart[i];
+            var c = toStart[i].Component;
             // A component whose object is already on its way out never starts.
             if (!c.IsAlive || c.Started || c.GameObject.IsDestroying || !c.Awoken || !c.IsActiveAndEnabled)
             {
@@ -525,11 +527,11 @@ public sealed class GameEngine : IDisposable
         toStart.Clear();
     }
 
-    private static bool IsInCreationOrder(List<Component> list)
+    private static bool IsInCreationOrder(List<Queued> list)
     {
         for (int i = 1; i < list.Count; i++)
         {
-            if (list[i - 1].CreationIndex > list[i].CreationIndex)
+            if (list[i - 1].Component.CreationIndex > list[i].Component.CreationIndex)
             {
                 return false;
             }
@@ -543,9 +545,11 @@ public sealed class GameEngine : IDisposable
     {
         if (!c.Started && c.IsAlive)
         {
-            toStart.Add(c);
+            toStart.Add(new(c));
         }
     }
+
+    private readonly record struct Queued(Component Component);
 
     private void RunPhysicsSteps()
     {
