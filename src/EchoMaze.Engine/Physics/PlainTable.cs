@@ -44,6 +44,7 @@ internal sealed class PlainTable
             Shape = shape,
             Orientation = JQuaternion.Identity,
             Radius = radius,
+            Id = b.Id,
         };
     }
 
@@ -89,5 +90,8 @@ internal sealed class PlainTable
         /// overlap answer need no visit to the Jitter2 shape.
         /// </summary>
         public float Radius;
+
+        /// <summary>The collider's id in the world (it stays while the collider is placed).</summary>
+        public int Id;
     }
 }

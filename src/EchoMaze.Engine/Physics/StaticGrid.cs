@@ -23,6 +23,7 @@ internal sealed class StaticGrid
 
     private ColliderShape[] shapes = [];
     private Collider[] colliders = [];
+    private int[] ids = [];
     private GameObject[] objects = [];
     private Rigidbody?[] owners = [];
     private JBoundingBox[] boxes = [];
@@ -51,6 +52,9 @@ internal sealed class StaticGrid
     public ColliderShape Shape(int entry) => shapes[entry];
 
     public Collider Collider(int entry) => colliders[entry];
+
+    /// <summary>The collider's id in the world, kept here so that a found pair needs no visit to the stone's binding.</summary>
+    public int Id(int entry) => ids[entry];
 
     /// <summary>Whether a trigger on <paramref name="triggerObject"/> with <paramref name="triggerOwner"/> may meet the shape.</summary>
     public bool IsPairable(int entry, Collider trigger, GameObject triggerObject, Rigidbody? triggerOwner) =>
@@ -89,6 +93,7 @@ internal sealed class StaticGrid
             int i = count++;
             shapes[i] = shape;
             colliders[i] = c;
+            ids[i] = c.Binding.Id;
             objects[i] = c.GameObject;
             owners[i] = c.Binding.Owner;
             boxes[i] = shape.WorldBoundingBox;
@@ -221,6 +226,7 @@ internal sealed class StaticGrid
         int size = Math.Max(capacity, shapes.Length * 2);
         Array.Resize(ref shapes, size);
         Array.Resize(ref colliders, size);
+        Array.Resize(ref ids, size);
         Array.Resize(ref objects, size);
         Array.Resize(ref owners, size);
         Array.Resize(ref boxes, size);

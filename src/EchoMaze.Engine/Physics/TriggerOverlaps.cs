@@ -95,7 +95,7 @@ internal sealed class TriggerOverlaps
             if (verdict < 0
                 || (verdict == 0 && NarrowPhase.Overlap(shape, grid.Shape(entry), orientation, grid.Orientation(entry), position, grid.Position(entry))))
             {
-                found.Add(FoundPair.Of(trigger, grid.Collider(entry)));
+                found.Add(FoundPair.Of(trigger, e.Id, grid.Collider(entry), grid.Id(entry)));
             }
         }
 

@@ -37,6 +37,9 @@ internal sealed class TriggerTracker(GameEngine engine) : TriggerPairTracker<Col
 /// <summary>Two colliders that overlap in this step; <see cref="A"/> has the lower id.</summary>
 internal readonly record struct FoundPair(long Key, Collider A, Collider B) : IFoundPair<Collider>
 {
-    public static FoundPair Of(Collider x, Collider y) =>
-        x.Binding.Id < y.Binding.Id ? new(TriggerTracker.KeyOf(x, y), x, y) : new(TriggerTracker.KeyOf(x, y), y, x);
+    public static FoundPair Of(Collider x, Collider y) => Of(x, x.Binding.Id, y, y.Binding.Id);
+
+    /// <summary>The pair of two colliders whose ids are known already (kept beside them by the overlap pass).</summary>
+    public static FoundPair Of(Collider x, int idX, Collider y, int idY) =>
+        idX < idY ? new(TriggerTracker.KeyOf(idX, idY), x, y) : new(TriggerTracker.KeyOf(idX, idY), y, x);
 }
