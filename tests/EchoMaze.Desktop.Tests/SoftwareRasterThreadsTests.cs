@@ -3,11 +3,11 @@ namespace EchoMaze.Desktop.Tests;
 public sealed class SoftwareRasterThreadsTests
 {
     [Theory]
-    [InlineData(null, 15, 4)]
+    [InlineData(null, 15, 8)]
+    [InlineData(null, 8, 8)]
     [InlineData(null, 4, 4)]
-    [InlineData(null, 2, 2)]
     [InlineData(null, 1, 1)]
-    [InlineData("", 8, 4)]
+    [InlineData("", 12, 8)]
     [InlineData("  ", 3, 3)]
     [InlineData("12", 15, null)]
     [InlineData("1", 15, null)]

@@ -5,18 +5,19 @@ namespace EchoMaze.Desktop;
 /// <summary>
 /// How many threads Mesa's software rasteriser (llvmpipe) may use, on a machine without a GPU driver.
 /// llvmpipe starts one rasteriser thread per logical processor. Our frames are small jobs (a few million
-/// fragments), and past a handful of threads the work no longer gets done sooner: the threads share cores
-/// with their hyperthread siblings, the main thread and each other's memory traffic, so the same picture
-/// costs far more processor time (measured at 1920×1080 with full pools: about 20 ms a frame on one thread,
-/// over 30 ms on fifteen) and heats a laptop for nothing. So unless the player chose a number, the game caps
-/// it. Drivers of real GPUs do not read the variable.
+/// fragments), and on a many-core machine the last threads no longer get a frame done much sooner: they share
+/// cores with their hyperthread siblings, the main thread and each other's memory traffic, so the picture
+/// costs more processor time and heats a laptop for little. Too few, though, and the frame waits for the
+/// rasteriser: at 1920×1080 with full pools four threads fell under 60 frames a second on the machine we
+/// measure on, where eight held 67–78 (fifteen: 74–81, for 3–10 % more processor time). So unless the player
+/// chose a number, the game caps it at eight. Drivers of real GPUs do not read the variable.
 /// </summary>
 public static partial class SoftwareRasterThreads
 {
     public const string Variable = "LP_NUM_THREADS";
 
-    /// <summary>Enough to hold 60 frames a second at 1920×1080 with full pools; more only costs processor time.</summary>
-    public const int Cap = 4;
+    /// <summary>Enough to hold 60 frames a second at 1920×1080 with full pools; more mostly costs processor time.</summary>
+    public const int Cap = 8;
 
     /// <summary>The thread count to ask for, or null to leave the player's own setting alone.</summary>
     public static int? Choose(string? playerValue, int processors)
