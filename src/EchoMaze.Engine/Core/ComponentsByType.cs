@@ -101,11 +101,7 @@ internal sealed class ComponentsByType
             foreach (var c in components)
             {
                 int slot = c.TypeSlot;
-                if (slot >= verdicts.Length)
-                {
-                    Array.Resize(ref verdicts, Math.Max(slot + 1, verdicts.Length * 2));
-                }
-
+                verdicts = TypeSlot.Room(verdicts, slot);
                 if (verdicts[slot] == 0)
                 {
                     verdicts[slot] = c is T ? (byte)1 : (byte)2;
