@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace EchoMaze.Engine;
 
@@ -42,6 +43,12 @@ public sealed class Transform
     internal long ChangeStamp { get; private set; }
 
     /// <summary>
+    /// The <see cref="ChangeStamp"/> of the last change to this transform's scale or parent: the physics layer
+    /// reads it to skip working out the scale of every moved projectile only to find it as it was.
+    /// </summary>
+    internal long ScaleStamp { get; private set; }
+
+    /// <summary>
     /// A static collider sits on this transform or below it, so a change here is told to the engine
     /// (<see cref="GameEngine.StaticCarrierMoves"/>). Set by the physics mirror and never cleared: a stale
     /// mark only costs one needless look at the stones.
@@ -49,21 +56,25 @@ public sealed class Transform
     internal bool CarriesStatic { get; set; }
 
     /// <summary>The newest <see cref="ChangeStamp"/> of this transform and its parents: it grows when the world pose may have changed.</summary>
-    internal long HierarchyChangeStamp
-    {
-        get
-        {
-            long stamp = ChangeStamp;
-            for (var p = Parent; p is not null; p = p.Parent)
-            {
-                if (p.ChangeStamp > stamp)
-                {
-                    stamp = p.ChangeStamp;
-                }
-            }
+    internal long HierarchyChangeStamp => NewestUpTheChain(scaleOnly: false);
 
-            return stamp;
+    /// <summary>The newest <see cref="ScaleStamp"/> of this transform and its parents: it grows when <see cref="LossyScale"/> may have changed.</summary>
+    internal long HierarchyScaleStamp => NewestUpTheChain(scaleOnly: true);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private long NewestUpTheChain(bool scaleOnly)
+    {
+        long stamp = scaleOnly ? ScaleStamp : ChangeStamp;
+        for (var p = Parent; p is not null; p = p.Parent)
+        {
+            long up = scaleOnly ? p.ScaleStamp : p.ChangeStamp;
+            if (up > stamp)
+            {
+                stamp = up;
+            }
         }
+
+        return stamp;
     }
 
     public Vector3 LocalPosition
@@ -93,6 +104,7 @@ public sealed class Transform
         {
             localScale = value;
             Touch();
+            ScaleStamp = ChangeStamp;
         }
     }
 
@@ -256,6 +268,7 @@ public sealed class Transform
         }
 
         Touch();
+        ScaleStamp = ChangeStamp;
         GameObject.Engine.HierarchyVersion++;
         GameObject.OnHierarchyActivityMayHaveChanged(wasActive);
     }
@@ -304,6 +317,7 @@ public sealed class Transform
         Parent?.children.Remove(this);
         Parent = null;
         Touch();
+        ScaleStamp = ChangeStamp;
         GameObject.Engine.HierarchyVersion++;
     }
 

@@ -78,6 +78,9 @@ internal sealed class ColliderBinding
 
     public Vector3 BuiltScale { get; set; }
 
+    /// <summary>The transform's <see cref="Transform.HierarchyScaleStamp"/> when <see cref="BuiltScale"/> was last found right.</summary>
+    public long ScaleStamp { get; set; } = -1;
+
     public Vector3 BuiltOffset { get; set; }
 
     public Quaternion BuiltRotation { get; set; }

@@ -425,6 +425,7 @@ internal sealed class JitterMirror : IDisposable
         var worldCenter = t.TransformPoint(c.Center);
         var worldRotation = t.Rotation;
         b.BuiltScale = c.ScaleKey(scale);
+        b.ScaleStamp = t.HierarchyScaleStamp;
         b.SyncedStamp = t.HierarchyChangeStamp;
         b.Generation++;
 
@@ -534,12 +535,17 @@ internal sealed class JitterMirror : IDisposable
     private void Refresh(Collider c, Transform t)
     {
         var b = c.Binding;
-        var scaleKey = c.ScaleKey(t.LossyScale);
-        if (scaleKey != b.BuiltScale)
+        long scaleStamp = t.HierarchyScaleStamp;
+        if (scaleStamp != b.ScaleStamp)
         {
-            Unplace(c);
-            Place(c);
-            return;
+            if (c.ScaleKey(t.LossyScale) != b.BuiltScale)
+            {
+                Unplace(c);
+                Place(c);
+                return;
+            }
+
+            b.ScaleStamp = scaleStamp;
         }
 
         switch (b.Kind)

@@ -226,6 +226,62 @@ public class RaycastTests
         Assert.Equal(distance, MathF.Round(hit.Distance, 3));
     }
 
+    public static TheoryData<string, float> ProjectileScaleChanges() => new()
+    {
+        { "moved only", 3.5f },
+        { "own scale", 3f },
+        { "parent scaled", 3f },
+        { "put under a scaled parent", 3f },
+        { "scaled back a step after a move", 3.5f },
+    };
+
+    /// <summary>A moving plain trigger takes a new size whenever its own scale or one above it changes, and only then.</summary>
+    [Theory]
+    [MemberData(nameof(ProjectileScaleChanges))]
+    public void A_moving_projectile_follows_scale_changes_up_its_chain(string change, float distance)
+    {
+        var f = new PhysicsFixture();
+        var pool = new GameObject("pool");
+        var scaled = new GameObject("scaled");
+        scaled.Transform.Position = new Vector3(4, 0, 0);
+        scaled.Transform.LocalScale = new Vector3(2, 2, 2);
+        var shot = PhysicsFixture.Projectile("shot", new Vector3(3.9f, 0, 0), radius: 0.5f);
+        shot.Transform.SetParent(pool.Transform);
+        // Set as a pooled projectile sets it at each launch: newer than the scaled parent's own scale.
+        shot.Transform.LocalScale = Vector3.One;
+        f.Host.Step();
+        shot.Transform.Position = new Vector3(4, 0, 0);
+        f.Host.Step();
+
+        switch (change)
+        {
+            case "own scale":
+                shot.Transform.LocalScale = new Vector3(2, 2, 2);
+                break;
+            case "parent scaled":
+                pool.Transform.LocalScale = new Vector3(2, 2, 2);
+                shot.Transform.LocalPosition = new Vector3(2, 0, 0);
+                break;
+            case "put under a scaled parent":
+                shot.Transform.SetParent(scaled.Transform, worldPositionStays: false);
+                shot.Transform.LocalPosition = Vector3.Zero;
+                break;
+            case "scaled back a step after a move":
+                shot.Transform.LocalScale = new Vector3(2, 2, 2);
+                f.Host.Step();
+                shot.Transform.Position = new Vector3(4.5f, 0, 0);
+                f.Host.Step();
+                shot.Transform.LocalScale = Vector3.One;
+                shot.Transform.Position = new Vector3(4, 0, 0);
+                break;
+        }
+
+        shot.Transform.Position += Vector3.Zero;
+        f.Host.Step();
+        Assert.True(f.World.Raycast(Vector3.Zero, Vector3.UnitX, out var hit));
+        Assert.Equal(distance, MathF.Round(hit.Distance, 3));
+    }
+
     private static T Scaled<T>(T c, Vector3 scale)
         where T : Collider
     {
