@@ -80,8 +80,9 @@ public sealed class DrawList
     /// The matrix a renderer is drawn with: the one place that decides where a shape stands in the
     /// picture. Shapes on moving bodies are drawn between the bodies' last two poses (<see cref="PoseHistory"/>).
     /// </summary>
-    public static Matrix4x4 WorldOf(MeshRenderer renderer) =>
-        PoseHistory.Of(renderer.GameObject.Engine).DrawMatrix(renderer.Transform, renderer.WorldMatrix);
+    public static Matrix4x4 WorldOf(MeshRenderer renderer) => WorldOf(renderer, PoseHistory.Of(renderer.GameObject.Engine));
+
+    private static Matrix4x4 WorldOf(MeshRenderer renderer, PoseHistory poses) => poses.DrawMatrix(renderer.Transform, renderer.WorldMatrix);
 
     public void Gather(GameEngine engine, in DrawView view, StaticBatch? batch = null)
     {
@@ -92,11 +93,12 @@ public sealed class DrawList
         transparentRadius.Clear();
         transparentDisc.Clear();
         covers.Clear();
+        var poses = PoseHistory.Of(engine);
         // The engine's lists by type: a walk over every component would read some ten thousand of them,
         // cold after the frame's simulation, for the few thousand that draw.
         foreach (var r in engine.ComponentsOf<MeshRenderer>())
         {
-            AddRenderer(r, view, batch);
+            AddRenderer(r, poses, view, batch);
         }
 
         foreach (var emitter in engine.ComponentsOf<ParticleEmitter>())
@@ -138,7 +140,7 @@ public sealed class DrawList
         new Vector3(world.M21, world.M22, world.M23).Length(),
         new Vector3(world.M31, world.M32, world.M33).Length());
 
-    private void AddRenderer(MeshRenderer r, in DrawView view, StaticBatch? batch)
+    private void AddRenderer(MeshRenderer r, PoseHistory poses, in DrawView view, StaticBatch? batch)
     {
         if (!r.IsAlive || !r.Enabled || r.Size.X == 0 || r.Size.Y == 0 || r.Size.Z == 0 || !r.GameObject.ActiveInHierarchy)
         {
@@ -150,7 +152,7 @@ public sealed class DrawList
             return;
         }
 
-        var world = WorldOf(r);
+        var world = WorldOf(r, poses);
         if (world.GetDeterminant() < 0)
         {
             // A mirror turns the triangles' winding. Every mesh is symmetric across one of its own planes,

@@ -55,6 +55,12 @@ public sealed class Transform
     /// </summary>
     internal bool CarriesStatic { get; set; }
 
+    /// <summary>
+    /// This transform's place in its engine's <see cref="PoseHistory"/>, or −1 while its poses are not kept:
+    /// drawing asks it of every shape and of each of its parents, a thousand projectiles' worth a frame.
+    /// </summary>
+    internal int PoseTrack { get; set; } = -1;
+
     /// <summary>The newest <see cref="ChangeStamp"/> of this transform and its parents: it grows when the world pose may have changed.</summary>
     internal long HierarchyChangeStamp => NewestUpTheChain(scaleOnly: false);
 

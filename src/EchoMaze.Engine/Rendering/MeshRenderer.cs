@@ -35,6 +35,13 @@ public sealed class MeshRenderer : Component
     private Quaternion localRotation = Quaternion.Identity;
     private long ownGeometryVersion;
 
+    // The matrices drawing asks for in every frame, each with the version it was made at: most shapes
+    // stand still, and a moving one keeps its own part (size, offset, turn) from frame to frame.
+    private long localVersion = -1;
+    private Matrix4x4 local;
+    private long worldVersion = -1;
+    private Matrix4x4 world;
+
     public MeshShape Shape
     {
         get => shape;
@@ -82,9 +89,26 @@ public sealed class MeshRenderer : Component
     public long GeometryVersion => ownGeometryVersion + Transform.HierarchyChangeStamp;
 
     /// <summary>The matrix that maps the unit shape into the world.</summary>
-    public Matrix4x4 WorldMatrix =>
-        Matrix4x4.CreateScale(Size) * Matrix4x4.CreateFromQuaternion(LocalRotation) * Matrix4x4.CreateTranslation(Offset)
-        * Transform.LocalToWorldMatrix;
+    public Matrix4x4 WorldMatrix
+    {
+        get
+        {
+            long version = GeometryVersion;
+            if (version != worldVersion)
+            {
+                if (localVersion != ownGeometryVersion)
+                {
+                    local = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(offset);
+                    localVersion = ownGeometryVersion;
+                }
+
+                world = local * Transform.LocalToWorldMatrix;
+                worldVersion = version;
+            }
+
+            return world;
+        }
+    }
 
     private void SetGeometry<T>(ref T field, T value)
     {

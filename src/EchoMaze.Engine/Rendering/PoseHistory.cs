@@ -25,8 +25,9 @@ public sealed class PoseHistory
 
     // The tracks lie in one array, walked twice a frame for a thousand projectiles: as objects they lay
     // wherever the heap put them, and every walk met them cold after a drawn frame. The draw corrections
-    // sit apart, so the simulation's walks pass over the poses only.
-    private readonly Dictionary<Transform, int> index = [];
+    // sit apart, so the simulation's walks pass over the poses only. A tracked transform holds its place
+    // in them (Transform.PoseTrack): drawing looks up every shape and its parents, and a hash of each
+    // cost more than the rest of the lookup.
     private Track[] tracks = new Track[16];
     private Correction[] corrections = new Correction[16];
     private int count;
@@ -82,7 +83,8 @@ public sealed class PoseHistory
     /// <summary>Forgets a transform (its object left physics or the scene).</summary>
     public void Untrack(Transform transform)
     {
-        if (index.Remove(transform, out int i))
+        int i = IndexOf(transform);
+        if (i >= 0)
         {
             RemoveAt(i);
         }
@@ -91,7 +93,8 @@ public sealed class PoseHistory
     /// <summary>The pose to draw the transform at: its simulated one unless its poses are kept.</summary>
     public (Vector3 Position, Quaternion Rotation) DrawPose(Transform transform)
     {
-        if (!index.TryGetValue(transform, out int i) || !tracks[i].Framed)
+        int i = IndexOf(transform);
+        if (i < 0 || !tracks[i].Framed)
         {
             return (transform.Position, transform.Rotation);
         }
@@ -114,7 +117,8 @@ public sealed class PoseHistory
 
         for (var t = transform; t is not null; t = t.Parent)
         {
-            if (index.TryGetValue(t, out int i))
+            int i = IndexOf(t);
+            if (i >= 0)
             {
                 return tracks[i].Framed ? world * CorrectionOf(i) : world;
             }
@@ -141,9 +145,17 @@ public sealed class PoseHistory
         return correction.Matrix;
     }
 
+    /// <summary>The transform's track, or −1; a place that is not this history's own counts as none.</summary>
+    private int IndexOf(Transform transform)
+    {
+        int i = transform.PoseTrack;
+        return (uint)i < (uint)count && tracks[i].Transform == transform ? i : -1;
+    }
+
     private int Get(Transform transform)
     {
-        if (!index.TryGetValue(transform, out int i))
+        int i = IndexOf(transform);
+        if (i < 0)
         {
             if (count == tracks.Length)
             {
@@ -154,7 +166,7 @@ public sealed class PoseHistory
             i = count++;
             tracks[i] = new Track(transform);
             corrections[i] = Correction.None;
-            index.Add(transform, i);
+            transform.PoseTrack = i;
         }
 
         return i;
@@ -163,12 +175,13 @@ public sealed class PoseHistory
     /// <summary>The last track takes the place of the one removed.</summary>
     private void RemoveAt(int i)
     {
+        tracks[i].Transform.PoseTrack = -1;
         int last = --count;
         if (i != last)
         {
             tracks[i] = tracks[last];
             corrections[i] = corrections[last];
-            index[tracks[i].Transform] = i;
+            tracks[i].Transform.PoseTrack = i;
         }
 
         tracks[last] = default;
@@ -202,7 +215,6 @@ public sealed class PoseHistory
         {
             if (!tracks[i].Transform.GameObject.IsAlive)
             {
-                index.Remove(tracks[i].Transform);
                 RemoveAt(i);
             }
         }
@@ -234,7 +246,8 @@ public sealed class PoseHistory
         else if (track.Target is { GameObject.IsAlive: true } target && depth < 8)
         {
             // Where it stands to the target, at the target's frame pose (the target untracked: its own pose).
-            var targetPose = index.TryGetValue(target, out int targetIndex) ? FramePose(ref tracks[targetIndex], depth + 1).Position : target.Position;
+            int targetIndex = IndexOf(target);
+            var targetPose = targetIndex >= 0 ? FramePose(ref tracks[targetIndex], depth + 1).Position : target.Position;
             position += targetPose - target.Position;
         }
 

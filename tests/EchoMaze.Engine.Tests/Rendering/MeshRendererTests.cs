@@ -12,6 +12,8 @@ public class MeshRendererTests
         { "shape", (r, _) => r.Shape = MeshShape.Wedge, true },
         { "own position", (r, _) => r.Transform.Position = Vector3.One, true },
         { "parent's rotation", (_, parent) => parent.Rotation = Quat.Yaw(30), true },
+        { "parent's parent's scale", (_, parent) => Under(parent, new Vector3(1, 3, 1)), true },
+        { "another parent", (r, _) => r.Transform.SetParent(Moved(new Vector3(0, 2, 5)), worldPositionStays: false), true },
         { "the same size again", (r, _) => r.Size = Vector3.One, false },
         { "colour", (r, _) => r.Color = Color.Black.WithAlpha(0.2f), false },
         { "emission", (r, _) => r.Emission = 1, false },
@@ -32,5 +34,41 @@ public class MeshRendererTests
         change(renderer, parent);
 
         Assert.True(moves == (renderer.GeometryVersion != before), what);
+    }
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void The_world_matrix_asked_again_after_any_change_is_the_one_made_afresh(string what, Action<MeshRenderer, Transform> change, bool moves)
+    {
+        _ = new GameEngine();
+        var parent = Moved(new Vector3(1, 0, -2));
+        var o = new GameObject("shape");
+        o.Transform.SetParent(parent);
+        var renderer = o.AddComponent<MeshRenderer>();
+        renderer.Offset = new Vector3(0.25f, 0, 0);
+        renderer.LocalRotation = Quat.Euler(new Vector3(10, 20, 30));
+        var before = renderer.WorldMatrix;
+
+        change(renderer, parent);
+
+        var fresh = Matrix4x4.CreateScale(renderer.Size) * Matrix4x4.CreateFromQuaternion(renderer.LocalRotation)
+            * Matrix4x4.CreateTranslation(renderer.Offset) * renderer.Transform.LocalToWorldMatrix;
+        Assert.Equal(fresh, renderer.WorldMatrix);
+        Assert.True(moves || fresh == before, what);
+    }
+
+    private static Transform Moved(Vector3 position)
+    {
+        var t = new GameObject("parent").Transform;
+        t.Position = position;
+        return t;
+    }
+
+    /// <summary>Puts <paramref name="parent"/> under a new stretched transform.</summary>
+    private static void Under(Transform parent, Vector3 scale)
+    {
+        var grandparent = new GameObject("grandparent").Transform;
+        parent.SetParent(grandparent, worldPositionStays: false);
+        grandparent.LocalScale = scale;
     }
 }
