@@ -34,29 +34,38 @@ public sealed class SteadyPlayAllocationTests : CompanionTest
         LoadWithCompanions(Stage, companions);
         Assert.Equal(companions, Companions.Count);
         var fans = new int[2];
+        int legsBroken = 0;
         var spiders = Engine.FindAll<Spider>().ToList();
         Assert.Equal(2, spiders.Count);
         for (int i = 0; i < spiders.Count; i++)
         {
             int k = i;
-            spiders[i].GetComponentInChildren<SpiderAttack>()!.Fired += _ => fans[k]++;
+            var attack = spiders[i].GetComponentInChildren<SpiderAttack>()!;
+            attack.Fired += _ => fans[k]++;
+            attack.LegBroken += _ => legsBroken++;
         }
 
         StartAttempt();
         // The load seeds the spiders' wander: the same fight in every run, so their legs break at the same moments.
         var load = new ProjectileLoad(Stage);
 
-        // Long enough for every pool, list and cache to reach the size steady play needs.
-        for (int frame = 0; frame < 600; frame++)
+        // Long enough for every pool, list and cache to reach the size steady play needs, and on until a
+        // leg has broken off: the first break in a process loads types and compiles code, which allocates
+        // on this thread too, and how much depends on how far the runtime's background compiler has got.
+        // On a loaded machine that once came to 60 KB, a fifth of the bound over the measured frames.
+        int warmUp = 0;
+        for (; warmUp < 600 || (legsBroken == 0 && warmUp < 1500); warmUp++)
         {
-            PlayFrame(load, frame);
+            PlayFrame(load, warmUp);
         }
 
+        Assert.True(legsBroken > 0, "a leg breaks off while warming up");
         Array.Clear(fans);
+        legsBroken = 0;
         int liveMin = int.MaxValue;
         long before = GC.GetAllocatedBytesForCurrentThread();
         const int frames = 300;
-        for (int frame = 600; frame < 600 + frames; frame++)
+        for (int frame = warmUp; frame < warmUp + frames; frame++)
         {
             liveMin = Math.Min(liveMin, PlayFrame(load, frame));
         }
@@ -65,6 +74,7 @@ public sealed class SteadyPlayAllocationTests : CompanionTest
 
         Assert.Equal(load.Capacity, liveMin);
         Assert.All(fans, f => Assert.True(f > 0, "both spiders breathe fans while measured"));
+        Assert.True(legsBroken > 0, "legs still break off while measured");
         Assert.True(Player.GameObject.ActiveInHierarchy && Controller.IsGameStart, "the attempt is still running");
         Assert.All(Companions, c => Assert.True(c.PendingLogLines > 1, "every companion is still replaying"));
         Assert.True(perFrame <= MaxBytesPerFrame, $"steady play allocated {perFrame:F0} bytes a frame");
