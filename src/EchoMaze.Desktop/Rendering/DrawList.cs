@@ -239,20 +239,22 @@ public sealed class DrawList
         }
 
         // Particles glow and fade: camera-facing round sparks with the see-through shapes.
-        var particles = emitter.Particles;
-        var looks = emitter.Looks;
-        for (int i = 0; i < particles.Length; i++)
+        int count = emitter.ParticleCount;
+        for (int i = 0; i < count; i++)
         {
-            ref readonly var p = ref particles[i];
-            float size = looks[i].SizeOf(p);
-            var color = looks[i].ColorOf(p);
-            if (size <= 0 || color.A <= 0.01f || !view.Sees(p.Position, size / 2))
+            ref readonly var p = ref emitter.ParticleAt(i);
+            ref readonly var look = ref emitter.LookAt(i);
+            float age = emitter.AgeOf(p);
+            float size = look.SizeOf(p, age);
+            var color = look.ColorOf(p, age);
+            var position = look.PositionOf(p, age);
+            if (size <= 0 || color.A <= 0.01f || !view.Sees(position, size / 2))
             {
                 continue;
             }
 
-            var world = Matrix4x4.CreateScale(size) * facing * Matrix4x4.CreateTranslation(p.Position);
-            AddTransparent(new DrawItem(MeshKey.SparkQuad, world, color, 1f, Vector3.Distance(p.Position, view.Position)), size / 2, view);
+            var world = Matrix4x4.CreateScale(size) * facing * Matrix4x4.CreateTranslation(position);
+            AddTransparent(new DrawItem(MeshKey.SparkQuad, world, color, 1f, Vector3.Distance(position, view.Position)), size / 2, view);
         }
     }
 

@@ -2,30 +2,32 @@ using System.Numerics;
 
 namespace EchoMaze.Engine;
 
-/// <summary>One live particle of a <see cref="ParticleEmitter"/>, in world space: what its step ages and moves.</summary>
+/// <summary>One live particle of a <see cref="ParticleEmitter"/>, in world space: where, when and how fast it was emitted.</summary>
 /// <remarks>
-/// How it looks (<see cref="ParticleLook"/>) is kept beside it, not in it: a thousand trails age and move
-/// their sparks every frame, and the step then walks half the memory. The renderer, which reads far
-/// fewer particles than the step touches, works out size and colour from the age when it draws.
+/// A particle is never stepped: where it is now follows from its age (<see cref="ParticleEmitter.AgeOf"/>),
+/// worked out by whoever draws it. A thousand trails would otherwise walk all their sparks every frame, cold
+/// after the frame drawn before, while each frame only adds a spark or two at the end and drops the oldest.
+/// How it looks (<see cref="ParticleLook"/>) is kept beside it, not in it, for the same reason.
 /// </remarks>
 public struct Particle
 {
-    public Vector3 Position { readonly get; internal set; }
+    /// <summary>Where it was emitted.</summary>
+    public Vector3 Origin { readonly get; internal set; }
 
-    /// <summary>Units per second.</summary>
-    public Vector3 Velocity { readonly get; internal set; }
-
-    /// <summary>Seconds since it was emitted.</summary>
-    public float Age { readonly get; internal set; }
+    /// <summary>Units per second when it was emitted.</summary>
+    public Vector3 StartVelocity { readonly get; internal set; }
 
     /// <summary>Seconds it lives in all.</summary>
     public float Lifetime { readonly get; internal set; }
 
+    /// <summary>Its emitter's clock when it was emitted.</summary>
+    internal float Born { readonly get; set; }
+
     // A particle that lives no time at all shows its start look until the next step removes it.
-    internal readonly float LifeFraction => Age > 0 ? Age / Lifetime : 0;
+    internal readonly float LifeFraction(float age) => age > 0 ? age / Lifetime : 0;
 }
 
-/// <summary>How a particle looks over its life, fixed when it is emitted.</summary>
+/// <summary>How a particle looks and falls over its life, fixed when it is emitted.</summary>
 public struct ParticleLook
 {
     internal float StartSize { readonly get; set; }
@@ -37,10 +39,20 @@ public struct ParticleLook
 
     internal bool FadeOut { readonly get; set; }
 
-    /// <summary>Diameter of <paramref name="particle"/> now, in world units.</summary>
-    public readonly float SizeOf(in Particle particle) => StartSize * (1 + (Growth * particle.LifeFraction));
+    /// <summary>Acceleration, units per second squared.</summary>
+    internal Vector3 Gravity { readonly get; set; }
 
-    /// <summary>Colour of <paramref name="particle"/> now, its alpha fading if the emitter fades particles out.</summary>
-    public readonly Color ColorOf(in Particle particle) =>
-        FadeOut ? StartColor.WithAlpha(StartColor.A * (1 - particle.LifeFraction)) : StartColor;
+    /// <summary>Diameter of <paramref name="particle"/> at <paramref name="age"/>, in world units.</summary>
+    public readonly float SizeOf(in Particle particle, float age) => StartSize * (1 + (Growth * particle.LifeFraction(age)));
+
+    /// <summary>Colour of <paramref name="particle"/> at <paramref name="age"/>, its alpha fading if the emitter fades particles out.</summary>
+    public readonly Color ColorOf(in Particle particle, float age) =>
+        FadeOut ? StartColor.WithAlpha(StartColor.A * (1 - particle.LifeFraction(age))) : StartColor;
+
+    /// <summary>Where <paramref name="particle"/> is at <paramref name="age"/>: its throw from where it was emitted.</summary>
+    public readonly Vector3 PositionOf(in Particle particle, float age) =>
+        particle.Origin + (particle.StartVelocity * age) + (Gravity * (0.5f * age * age));
+
+    /// <summary>Units per second of <paramref name="particle"/> at <paramref name="age"/>.</summary>
+    public readonly Vector3 VelocityOf(in Particle particle, float age) => particle.StartVelocity + (Gravity * age);
 }

@@ -10,8 +10,10 @@ namespace EchoMaze.Engine;
 /// <see cref="SpreadAngle"/> of <see cref="Direction"/>, fall with <see cref="Gravity"/>, and live
 /// <see cref="StartLifetime"/> seconds of scaled time; they stay in world space where they were emitted.
 /// <para>
-/// They are plain structs in an array of <see cref="MaxParticles"/> made once, so frames allocate
-/// nothing; when it is full, new particles are skipped. The renderer draws <see cref="Particles"/>.
+/// They are plain structs in an array made once, so frames allocate nothing; when
+/// <see cref="MaxParticles"/> live, new particles are skipped. The renderer draws the
+/// <see cref="ParticleCount"/> particles from <see cref="ParticleAt"/>, each where its age puts it: a step
+/// only drops the particles that died and adds the new ones.
 /// Directions come from the emitter's own generator, never the game's, so effects cannot change the
 /// maze or the opponents' choices. Particles move in the late step, after the objects they follow.
 /// </para>
@@ -23,9 +25,22 @@ public sealed class ParticleEmitter : Component
     private static readonly Cone Ball = new(Vector3.UnitY, MathF.PI);
 
     private readonly RandomGenerator random = new(GameEngine.HasCurrent ? (int)Counter<ParticleEmitter>.Next(GameEngine.Current) : 1);
+    // Live particles from the oldest to the newest, round the arrays as a ring: the dead leave at the front
+    // and the new join at the back.
     private Particle[] particles = [];
     private ParticleLook[] looks = [];
+    private int head;
     private int alive;
+
+    // Seconds of scaled time the particles' ages are told from, back at zero whenever none is alive. An
+    // emitter that never runs dry takes its clock and its particles' births back by this much now and then.
+    private const float RebaseAfter = 16;
+
+    private float clock;
+    private float lastLifetime;
+
+    // Particles emitted with different lifetimes do not die in the order they came.
+    private bool mixedLifetimes;
     private float cycleTime;
     private double emitDebt;
     private bool burstPending;
@@ -63,7 +78,7 @@ public sealed class ParticleEmitter : Component
     /// <summary>Starts playing at the start step and whenever the object becomes active again.</summary>
     public bool PlayOnAwake { get; set; }
 
-    /// <summary>Acceleration of every particle, units per second squared (for example (0, −9.81, 0)).</summary>
+    /// <summary>Acceleration of every particle, units per second squared (for example (0, −9.81, 0)); each takes it when it is emitted.</summary>
     public Vector3 Gravity { get; set; }
 
     /// <summary>Main direction of emission, in the object's space.</summary>
@@ -90,7 +105,7 @@ public sealed class ParticleEmitter : Component
             maxParticles = Math.Max(0, value);
             particles = [];
             looks = [];
-            alive = 0;
+            Clear();
         }
     }
 
@@ -102,11 +117,17 @@ public sealed class ParticleEmitter : Component
 
     public int ParticleCount => alive;
 
-    /// <summary>The live particles, for the renderer; valid until the next step of the emitter.</summary>
-    public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, alive);
+    /// <summary>
+    /// The live particle <paramref name="index"/> (0 the oldest, below <see cref="ParticleCount"/>), for the
+    /// renderer; valid until the next step of the emitter.
+    /// </summary>
+    public ref readonly Particle ParticleAt(int index) => ref particles[Slot(index)];
 
-    /// <summary>How each of <see cref="Particles"/> looks, index for index; valid as long.</summary>
-    public ReadOnlySpan<ParticleLook> Looks => looks.AsSpan(0, alive);
+    /// <summary>How the live particle <paramref name="index"/> looks; valid as long.</summary>
+    public ref readonly ParticleLook LookAt(int index) => ref looks[Slot(index)];
+
+    /// <summary>Seconds since <paramref name="particle"/>, one of the live particles, was emitted.</summary>
+    public float AgeOf(in Particle particle) => clock - particle.Born;
 
     /// <summary>Restarts the sequence of directions, for repeatable looks (tests, screenshots).</summary>
     public void Reseed(int seed) => random.InitState(seed);
@@ -130,11 +151,17 @@ public sealed class ParticleEmitter : Component
     }
 
     /// <summary>Removes every live particle at once.</summary>
-    public void Clear() => alive = 0;
+    public void Clear()
+    {
+        head = 0;
+        alive = 0;
+        clock = 0;
+        mixedLifetimes = false;
+    }
 
     /// <summary>
-    /// One step of <paramref name="deltaTime"/> seconds: ages and moves the live particles, removes the
-    /// dead, then emits what the cycle asks for. The late step calls it with the frame's scaled time.
+    /// One step of <paramref name="deltaTime"/> seconds: ages the live particles, removes the dead, then
+    /// emits what the cycle asks for. The late step calls it with the frame's scaled time.
     /// </summary>
     public void Simulate(float deltaTime)
     {
@@ -186,23 +213,73 @@ public sealed class ParticleEmitter : Component
 
     private void UpdateParticles(float dt)
     {
-        var gravity = Gravity;
-        for (int i = 0; i < alive;)
+        if (alive == 0)
         {
-            ref var p = ref particles[i];
-            p.Age += dt;
-            if (p.Age >= p.Lifetime)
+            Clear();
+            return;
+        }
+
+        clock += dt;
+        if (mixedLifetimes)
+        {
+            DropAllDead();
+        }
+        else
+        {
+            // Of one lifetime the oldest die first: only the front is looked at.
+            while (alive > 0 && IsDead(particles[head]))
             {
-                // Order does not matter to the renderer: the last particle takes the dead one's place.
-                particles[i] = particles[--alive];
-                looks[i] = looks[alive];
+                head = Slot(1);
+                alive--;
+            }
+        }
+
+        if (alive == 0)
+        {
+            Clear();
+        }
+        else if (clock >= RebaseAfter)
+        {
+            // A small clock keeps a frame's step exact enough in a float. Both sides of every age lose the same
+            // whole seconds, to the bit for particles that live under eight seconds.
+            clock -= RebaseAfter;
+            for (int i = 0; i < alive; i++)
+            {
+                particles[Slot(i)].Born -= RebaseAfter;
+            }
+        }
+    }
+
+    private bool IsDead(in Particle particle) => clock - particle.Born >= particle.Lifetime;
+
+    /// <summary>Removes every dead particle, keeping the others in the order they came.</summary>
+    private void DropAllDead()
+    {
+        int kept = 0;
+        for (int i = 0; i < alive; i++)
+        {
+            int from = Slot(i);
+            if (IsDead(particles[from]))
+            {
                 continue;
             }
 
-            p.Velocity += gravity * dt;
-            p.Position += p.Velocity * dt;
-            i++;
+            int to = Slot(kept++);
+            if (to != from)
+            {
+                particles[to] = particles[from];
+                looks[to] = looks[from];
+            }
         }
+
+        alive = kept;
+    }
+
+    /// <summary>The place in the ring of the live particle <paramref name="index"/>.</summary>
+    private int Slot(int index)
+    {
+        int slot = head + index;
+        return slot < particles.Length ? slot : slot - particles.Length;
     }
 
     private void Emit(float dt)
@@ -249,14 +326,20 @@ public sealed class ParticleEmitter : Component
         {
             particles = new Particle[maxParticles];
             looks = new ParticleLook[maxParticles];
-            alive = 0;
+            Clear();
         }
 
-        int room = particles.Length - alive;
+        int room = maxParticles - alive;
         if (room <= 0)
         {
             return;
         }
+
+        int emitted = Math.Min(count, room);
+
+        float lifetime = StartLifetime > 0 ? StartLifetime : 0;
+        mixedLifetimes |= alive > 0 && lifetime != lastLifetime;
+        lastLifetime = lifetime;
 
         // What every particle of this emission shares is worked out once.
         ref readonly var cone = ref ConeFor(Direction, Transform.Rotation, SpreadAngle);
@@ -267,23 +350,25 @@ public sealed class ParticleEmitter : Component
             StartColor = StartColor,
             Growth = EndSizeFactor - 1,
             FadeOut = FadeOut,
+            Gravity = Gravity,
         };
         var template = new Particle
         {
-            Age = 0,
-            Lifetime = StartLifetime > 0 ? StartLifetime : 0,
+            Born = clock,
+            Lifetime = lifetime,
         };
         float speed = StartSpeed;
         float emitRadius = EmitRadius;
-        for (int i = Math.Min(count, room); i > 0; i--)
+        for (int i = emitted; i > 0; i--)
         {
             var velocity = RandomIn(cone) * speed;
             var offset = emitRadius > 0 ? RandomIn(Ball) * emitRadius * MathF.Cbrt(random.Value) : Vector3.Zero;
             var particle = template;
-            particle.Position = origin + offset;
-            particle.Velocity = velocity;
-            looks[alive] = look;
-            particles[alive++] = particle;
+            particle.Origin = origin + offset;
+            particle.StartVelocity = velocity;
+            int at = Slot(alive++);
+            looks[at] = look;
+            particles[at] = particle;
         }
     }
 

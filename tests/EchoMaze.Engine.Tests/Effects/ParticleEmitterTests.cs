@@ -134,8 +134,13 @@ public class ParticleEmitterTests
         Assert.Equal(6, emitter.ParticleCount);
     }
 
-    [Fact]
-    public void Particles_fly_at_the_start_speed_and_fall_with_gravity_in_world_space()
+    // However the time is cut into steps, a particle is where its throw puts it at its age.
+    [Theory]
+    [InlineData(0.25f, 2)]
+    [InlineData(0.5f, 1)]
+    [InlineData(0.05f, 10)]
+    [InlineData(1f / 60, 30)]
+    public void Particles_fly_at_the_start_speed_and_fall_with_gravity_in_world_space(float step, int steps)
     {
         var emitter = Emitter(e =>
         {
@@ -150,12 +155,18 @@ public class ParticleEmitterTests
         emitter.Simulate(0);
         // Moving the emitter later does not drag its particles along.
         emitter.Transform.Position = Vector3.Zero;
-        Run(emitter, 0.25f, 2);
+        Run(emitter, step, steps);
 
-        var p = emitter.Particles[0];
-        Assert.Equal(new Vector3(2, -4, 0), p.Velocity);
-        Assert.Equal(new Vector3(2, 0.5f, 3), p.Position);
+        var p = emitter.ParticleAt(0);
+        var look = emitter.LookAt(0);
+        float age = emitter.AgeOf(p);
+        Assert.Equal(0.5f, age, 5);
+        AssertNear(new Vector3(2, -4, 0), look.VelocityOf(p, age));
+        AssertNear(new Vector3(2, 1, 3), look.PositionOf(p, age));
     }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, was {actual}");
 
     [Fact]
     public void The_direction_turns_with_the_object()
@@ -170,7 +181,7 @@ public class ParticleEmitterTests
         emitter.Play();
         emitter.Simulate(0);
 
-        var v = emitter.Particles[0].Velocity;
+        var v = emitter.ParticleAt(0).StartVelocity;
         Assert.Equal(1f, v.X, 4);
         Assert.Equal(0f, v.Z, 4);
     }
@@ -200,8 +211,8 @@ public class ParticleEmitterTests
         emitter.Play();
         emitter.Simulate(0);
 
-        Assert.Equal(1f, emitter.Particles[0].Velocity.Z, 4);
-        var later = emitter.Particles[1].Velocity;
+        Assert.Equal(1f, emitter.ParticleAt(0).StartVelocity.Z, 4);
+        var later = emitter.ParticleAt(1).StartVelocity;
         Assert.Equal(1f, later.X, 4);
         Assert.Equal(0f, later.Z, 4);
     }
@@ -222,9 +233,9 @@ public class ParticleEmitterTests
         emitter.Simulate(0);
 
         var angles = new List<float>();
-        foreach (var p in emitter.Particles)
+        for (int i = 0; i < emitter.ParticleCount; i++)
         {
-            angles.Add(MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(p.Velocity), Vector3.UnitY), -1, 1)) * 180 / MathF.PI);
+            angles.Add(MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(emitter.ParticleAt(i).StartVelocity), Vector3.UnitY), -1, 1)) * 180 / MathF.PI);
         }
 
         Assert.All(angles, a => Assert.InRange(a, 0, spread + 0.01f));
@@ -252,28 +263,33 @@ public class ParticleEmitterTests
             emitter.Simulate(age);
         }
 
-        var p = emitter.Particles[0];
-        var look = emitter.Looks[0];
-        Assert.Equal(size, look.SizeOf(p), 5);
-        Assert.Equal(new Color(1, 0.5f, 0, alpha), look.ColorOf(p));
+        var p = emitter.ParticleAt(0);
+        var look = emitter.LookAt(0);
+        Assert.Equal(age, emitter.AgeOf(p));
+        Assert.Equal(size, look.SizeOf(p, age), 5);
+        Assert.Equal(new Color(1, 0.5f, 0, alpha), look.ColorOf(p, age));
     }
 
-    [Fact]
-    public void A_particle_keeps_its_own_look_when_an_older_one_dies_and_it_moves_into_its_place()
+    [Theory]
+    [InlineData(1f, 3f)] // the older one dies first
+    [InlineData(3f, 1f)] // the newer one dies first, out of the order they came
+    public void A_particle_keeps_its_own_look_when_one_of_another_lifetime_dies_beside_it(float olderLifetime, float newerLifetime)
     {
+        var red = new Color(1, 0, 0, 1);
+        var blue = new Color(0, 0, 1, 1);
         var emitter = Emitter(e =>
         {
             e.BurstCount = 1;
-            e.StartLifetime = 1;
+            e.StartLifetime = olderLifetime;
             e.StartSize = 0.4f;
-            e.StartColor = new Color(1, 0, 0, 1);
+            e.StartColor = red;
             e.FadeOut = false;
         });
         emitter.Play();
         emitter.Simulate(0);
-        emitter.StartLifetime = 3;
+        emitter.StartLifetime = newerLifetime;
         emitter.StartSize = 0.2f;
-        emitter.StartColor = new Color(0, 0, 1, 1);
+        emitter.StartColor = blue;
         emitter.EndSizeFactor = 2;
         emitter.Play();
         emitter.Simulate(0);
@@ -282,10 +298,59 @@ public class ParticleEmitterTests
         emitter.Simulate(1.5f);
 
         Assert.Equal(1, emitter.ParticleCount);
-        var p = emitter.Particles[0];
+        var p = emitter.ParticleAt(0);
+        var look = emitter.LookAt(0);
+        float age = emitter.AgeOf(p);
+        bool newerLives = newerLifetime > olderLifetime;
         Assert.Equal(3f, p.Lifetime);
-        Assert.Equal(0.2f * 1.5f, emitter.Looks[0].SizeOf(p), 5);
-        Assert.Equal(new Color(0, 0, 1, 1), emitter.Looks[0].ColorOf(p));
+        Assert.Equal(newerLives ? 0.2f * 1.5f : 0.4f, look.SizeOf(p, age), 5);
+        Assert.Equal(newerLives ? blue : red, look.ColorOf(p, age));
+    }
+
+    /// <summary>
+    /// A bullet's trail: a spark or so a frame, the oldest dying, for longer than the emitter's clock runs
+    /// before it is taken back. Each spark is marked by the frame that emitted it (its size and speed).
+    /// </summary>
+    [Fact]
+    public void A_trail_that_never_runs_dry_keeps_its_particles_in_order_with_their_looks_and_ages()
+    {
+        const float frame = 1f / 60;
+        var emitter = Emitter(e =>
+        {
+            e.RateOverTime = 45;
+            e.Loop = true;
+            e.MaxParticles = 16;
+            e.StartLifetime = 0.28f;
+            e.SpreadAngle = 180;
+        });
+        emitter.Play();
+        for (int n = 1; n <= 60 * 70; n++)
+        {
+            emitter.StartSize = n;
+            emitter.StartSpeed = n;
+            emitter.Simulate(frame);
+            if (n > 60)
+            {
+                AssertInStep(emitter, n);
+            }
+        }
+
+        static void AssertInStep(ParticleEmitter emitter, int now)
+        {
+            Assert.InRange(emitter.ParticleCount, 11, 14);
+            int previous = 0;
+            for (int i = 0; i < emitter.ParticleCount; i++)
+            {
+                ref readonly var p = ref emitter.ParticleAt(i);
+                float age = emitter.AgeOf(p);
+                int emittedAt = (int)emitter.LookAt(i).SizeOf(p, age);
+                Assert.Equal(emittedAt, p.StartVelocity.Length(), emittedAt * 1e-4f);
+                Assert.True(emittedAt > previous, "oldest first");
+                Assert.Equal((now - emittedAt) * frame, age, 4);
+                Assert.InRange(age, 0, p.Lifetime);
+                previous = emittedAt;
+            }
+        }
     }
 
     [Fact]
