@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace EchoMaze.Engine;
 
@@ -25,12 +27,17 @@ public sealed class ParticleEmitter : Component
     private static readonly Cone Ball = new(Vector3.UnitY, MathF.PI);
 
     private readonly RandomGenerator random = new(GameEngine.HasCurrent ? (int)Counter<ParticleEmitter>.Next(GameEngine.Current) : 1);
-    // Live particles from the oldest to the newest, round the arrays as a ring: the dead leave at the front
-    // and the new join at the back.
-    private Particle[] particles = [];
-    private ParticleLook[] looks = [];
+
+    // Live particles from the oldest to the newest, round the array as a ring: the dead leave at the front
+    // and the new join at the back. Each lies beside its look, so a new one is written in one place. The
+    // oldest one's birth and lifetime are kept here too: most frames of a trail nobody dies, and the step
+    // then reads nothing of the array.
+    private Spark[] sparks = [];
+    private int capacity;
     private int head;
     private int alive;
+    private float headBorn;
+    private float headLifetime;
 
     // Seconds of scaled time the particles' ages are told from, back at zero whenever none is alive. An
     // emitter that never runs dry takes its clock and its particles' births back by this much now and then.
@@ -103,8 +110,8 @@ public sealed class ParticleEmitter : Component
         set
         {
             maxParticles = Math.Max(0, value);
-            particles = [];
-            looks = [];
+            sparks = [];
+            capacity = 0;
             Clear();
         }
     }
@@ -121,10 +128,10 @@ public sealed class ParticleEmitter : Component
     /// The live particle <paramref name="index"/> (0 the oldest, below <see cref="ParticleCount"/>), for the
     /// renderer; valid until the next step of the emitter.
     /// </summary>
-    public ref readonly Particle ParticleAt(int index) => ref particles[Slot(index)];
+    public ref readonly Particle ParticleAt(int index) => ref sparks[Slot(index)].Particle;
 
     /// <summary>How the live particle <paramref name="index"/> looks; valid as long.</summary>
-    public ref readonly ParticleLook LookAt(int index) => ref looks[Slot(index)];
+    public ref readonly ParticleLook LookAt(int index) => ref sparks[Slot(index)].Look;
 
     /// <summary>Seconds since <paramref name="particle"/>, one of the live particles, was emitted.</summary>
     public float AgeOf(in Particle particle) => clock - particle.Born;
@@ -227,10 +234,15 @@ public sealed class ParticleEmitter : Component
         else
         {
             // Of one lifetime the oldest die first: only the front is looked at.
-            while (alive > 0 && IsDead(particles[head]))
+            while (clock - headBorn >= headLifetime)
             {
                 head = Slot(1);
-                alive--;
+                if (--alive == 0)
+                {
+                    break;
+                }
+
+                KeepHead();
             }
         }
 
@@ -243,14 +255,29 @@ public sealed class ParticleEmitter : Component
             // A small clock keeps a frame's step exact enough in a float. Both sides of every age lose the same
             // whole seconds, to the bit for particles that live under eight seconds.
             clock -= RebaseAfter;
+            headBorn -= RebaseAfter;
             for (int i = 0; i < alive; i++)
             {
-                particles[Slot(i)].Born -= RebaseAfter;
+                At(Slot(i)).Particle.Born -= RebaseAfter;
             }
         }
     }
 
     private bool IsDead(in Particle particle) => clock - particle.Born >= particle.Lifetime;
+
+    private void KeepHead()
+    {
+        ref readonly var oldest = ref At(head).Particle;
+        headBorn = oldest.Born;
+        headLifetime = oldest.Lifetime;
+    }
+
+    /// <summary>
+    /// The spark in <paramref name="slot"/>, which <see cref="Slot"/> keeps inside the ring: without the
+    /// array's bounds check, which would read its length from the start of the array, one more cold line
+    /// for each of a thousand trails in every frame.
+    /// </summary>
+    private ref Spark At(int slot) => ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(sparks), slot);
 
     /// <summary>Removes every dead particle, keeping the others in the order they came.</summary>
     private void DropAllDead()
@@ -259,7 +286,7 @@ public sealed class ParticleEmitter : Component
         for (int i = 0; i < alive; i++)
         {
             int from = Slot(i);
-            if (IsDead(particles[from]))
+            if (IsDead(At(from).Particle))
             {
                 continue;
             }
@@ -267,8 +294,7 @@ public sealed class ParticleEmitter : Component
             int to = Slot(kept++);
             if (to != from)
             {
-                particles[to] = particles[from];
-                looks[to] = looks[from];
+                At(to) = At(from);
             }
         }
 
@@ -279,7 +305,7 @@ public sealed class ParticleEmitter : Component
     private int Slot(int index)
     {
         int slot = head + index;
-        return slot < particles.Length ? slot : slot - particles.Length;
+        return slot < capacity ? slot : slot - capacity;
     }
 
     private void Emit(float dt)
@@ -322,10 +348,10 @@ public sealed class ParticleEmitter : Component
 
     private void SpawnMany(int count)
     {
-        if (particles.Length != maxParticles)
+        if (capacity != maxParticles)
         {
-            particles = new Particle[maxParticles];
-            looks = new ParticleLook[maxParticles];
+            sparks = new Spark[maxParticles];
+            capacity = maxParticles;
             Clear();
         }
 
@@ -336,7 +362,7 @@ public sealed class ParticleEmitter : Component
         }
 
         int emitted = Math.Min(count, room);
-
+        bool wasEmpty = alive == 0;
         float lifetime = StartLifetime > 0 ? StartLifetime : 0;
         mixedLifetimes |= alive > 0 && lifetime != lastLifetime;
         lastLifetime = lifetime;
@@ -366,9 +392,14 @@ public sealed class ParticleEmitter : Component
             var particle = template;
             particle.Origin = origin + offset;
             particle.StartVelocity = velocity;
-            int at = Slot(alive++);
-            looks[at] = look;
-            particles[at] = particle;
+            ref var spark = ref At(Slot(alive++));
+            spark.Particle = particle;
+            spark.Look = look;
+        }
+
+        if (wasEmpty)
+        {
+            KeepHead();
         }
     }
 
@@ -398,6 +429,12 @@ public sealed class ParticleEmitter : Component
         float sinTheta = MathF.Sqrt(Math.Max(0, 1 - (cosTheta * cosTheta)));
         float phi = random.Value * 2 * MathF.PI;
         return (cone.Axis * cosTheta) + (((cone.U * MathF.Cos(phi)) + (cone.V * MathF.Sin(phi))) * sinTheta);
+    }
+
+    private struct Spark
+    {
+        public Particle Particle;
+        public ParticleLook Look;
     }
 
     /// <summary>A cap of half-angle <c>halfAngle</c> round <see cref="Axis"/>, with two axes across it.</summary>
