@@ -114,6 +114,32 @@ public sealed class QueryTests
         Assert.NotSame(replacement, new GameEngine().GetService(static _ => new List<int>()));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(17)]
+    [InlineData(70)]
+    public void Many_components_on_one_object_keep_their_order_in_every_list_as_the_lists_grow(int pairs)
+    {
+        var journal = new Journal().Ignoring("FixedUpdate");
+        var many = new GameObject("Many");
+        var added = new List<Component>();
+        for (int i = 0; i < pairs; i++)
+        {
+            added.Add(Probe.On(many, journal, $"p{i}"));
+            added.Add(many.AddComponent<Other>());
+        }
+
+        engine.Step(0.01);
+
+        Assert.Equal(added, many.Components);
+        Assert.Equal(added, engine.Components.Skip(engine.Components.Count - added.Count));
+        var updates = journal.Entries.Where(e => e.EndsWith(".Update", StringComparison.Ordinal));
+        Assert.Equal(Enumerable.Range(0, pairs).Select(i => $"p{i}.Update"), updates);
+        Assert.Equal(Enumerable.Range(0, pairs).Select(i => $"p{i}.LateUpdate"), journal.Entries.Where(e => e.EndsWith(".LateUpdate", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void Lookup_by_an_interface_finds_the_component()
     {

@@ -386,21 +386,21 @@ public sealed class GameEngine : IDisposable
     internal void RegisterComponent(Component component)
     {
         component.CreationIndex = nextCreationIndex++;
-        components.Add(component);
+        ComponentListAppend.Append(components, component);
         componentsByType.Add(component);
         if ((component.Hooks & ComponentHooks.Update) != 0)
         {
-            withUpdate.Add(component);
+            ComponentListAppend.Append(withUpdate, component);
         }
 
         if ((component.Hooks & ComponentHooks.FixedUpdate) != 0)
         {
-            withFixedUpdate.Add(component);
+            ComponentListAppend.Append(withFixedUpdate, component);
         }
 
         if ((component.Hooks & ComponentHooks.LateUpdate) != 0)
         {
-            withLateUpdate.Add(component);
+            ComponentListAppend.Append(withLateUpdate, component);
         }
 
         toStart.Add(new(component));

@@ -67,7 +67,7 @@ public sealed class GameObject
             return component;
         }
 
-        components.Add(component);
+        ComponentListAppend.Append(components, component);
         HooksOfComponents |= component.Hooks;
         Engine.RegisterComponent(component);
         return component;

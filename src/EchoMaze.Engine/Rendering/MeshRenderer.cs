@@ -42,29 +42,59 @@ public sealed class MeshRenderer : Component
     private long worldVersion = -1;
     private Matrix4x4 world;
 
+    // Each setter compares with its own type's equality: a generic comparison of the enum boxed both
+    // values in the precompiled build, and a stage build sets the shape of some four thousand renderers.
     public MeshShape Shape
     {
         get => shape;
-        set => SetGeometry(ref shape, value);
+        set
+        {
+            if (shape != value)
+            {
+                shape = value;
+                ownGeometryVersion++;
+            }
+        }
     }
 
     /// <summary>Extent along x, y and z in the object's space.</summary>
     public Vector3 Size
     {
         get => size;
-        set => SetGeometry(ref size, value);
+        set
+        {
+            if (!size.Equals(value))
+            {
+                size = value;
+                ownGeometryVersion++;
+            }
+        }
     }
 
     public Vector3 Offset
     {
         get => offset;
-        set => SetGeometry(ref offset, value);
+        set
+        {
+            if (!offset.Equals(value))
+            {
+                offset = value;
+                ownGeometryVersion++;
+            }
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set => SetGeometry(ref localRotation, value);
+        set
+        {
+            if (!localRotation.Equals(value))
+            {
+                localRotation = value;
+                ownGeometryVersion++;
+            }
+        }
     }
 
     public Color Color { get; set; } = Color.White;
@@ -107,15 +137,6 @@ public sealed class MeshRenderer : Component
             }
 
             return world;
-        }
-    }
-
-    private void SetGeometry<T>(ref T field, T value)
-    {
-        if (!EqualityComparer<T>.Default.Equals(field, value))
-        {
-            field = value;
-            ownGeometryVersion++;
         }
     }
 }

@@ -15,6 +15,9 @@ public class MeshRendererTests
         { "parent's parent's scale", (_, parent) => Under(parent, new Vector3(1, 3, 1)), true },
         { "another parent", (r, _) => r.Transform.SetParent(Moved(new Vector3(0, 2, 5)), worldPositionStays: false), true },
         { "the same size again", (r, _) => r.Size = Vector3.One, false },
+        { "the same shape again", (r, _) => r.Shape = Again(r.Shape), false },
+        { "the same offset again", (r, _) => r.Offset = Again(r.Offset), false },
+        { "the same rotation again", (r, _) => r.LocalRotation = Again(r.LocalRotation), false },
         { "colour", (r, _) => r.Color = Color.Black.WithAlpha(0.2f), false },
         { "emission", (r, _) => r.Emission = 1, false },
         { "enabled flag", (r, _) => r.Enabled = false, false },
@@ -56,6 +59,9 @@ public class MeshRendererTests
         Assert.Equal(fresh, renderer.WorldMatrix);
         Assert.True(moves || fresh == before, what);
     }
+
+    /// <summary>The value as it is, to be set again.</summary>
+    private static T Again<T>(T value) => value;
 
     private static Transform Moved(Vector3 position)
     {
