@@ -27,7 +27,10 @@ internal static class ComponentHookTable
 {
     private static readonly ConcurrentDictionary<Type, ComponentHooks> Cache = new();
 
-    public static ComponentHooks Of(Type type) => Cache.GetOrAdd(type, Find);
+    public static ComponentHooks Of(Type type) => Cache.GetOrAdd(type, static t => DeclaredHooks.Find(t) ?? Find(t));
+
+    /// <summary>The hooks found by a search of the type's methods through reflection (the fallback).</summary>
+    internal static ComponentHooks FindByReflection(Type type) => Find(type);
 
     /// <summary>
     /// The hooks of <typeparamref name="T"/>, looked up once per type: a stage build adds some ten thousand
