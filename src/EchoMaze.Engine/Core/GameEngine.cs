@@ -63,6 +63,12 @@ public sealed class GameEngine : IDisposable
 
     public static bool HasCurrent => current.Value is not null;
 
+    /// <summary>
+    /// The current engine or null, in one read: the flow's engine is an async-local value, and code run
+    /// thousands of times in a stage build (particle seeds, scene-wide slots) asked twice.
+    /// </summary>
+    internal static GameEngine? CurrentOrNull => current.Value;
+
     public GameClock Clock { get; } = new();
 
     public LogSink Log { get; }

@@ -14,12 +14,12 @@ public static class Singleton<T>
     {
         get
         {
-            if (!GameEngine.HasCurrent)
+            if (GameEngine.CurrentOrNull is not { } engine)
             {
                 return null;
             }
 
-            var held = Slot(GameEngine.Current).Held;
+            var held = Slot(engine).Held;
             return Component.Exists(held) ? held : null;
         }
     }

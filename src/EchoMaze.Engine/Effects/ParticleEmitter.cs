@@ -26,7 +26,7 @@ public sealed class ParticleEmitter : Component
     // Every way round: the directions of start points within the emission ball.
     private static readonly Cone Ball = new(Vector3.UnitY, MathF.PI);
 
-    private readonly RandomGenerator random = new(GameEngine.HasCurrent ? (int)Counter<ParticleEmitter>.Next(GameEngine.Current) : 1);
+    private readonly RandomGenerator random = new(GameEngine.CurrentOrNull is { } engine ? (int)Counter<ParticleEmitter>.Next(engine) : 1);
 
     // Live particles from the oldest to the newest, round the array as a ring: the dead leave at the front
     // and the new join at the back. Each lies beside its look, so a new one is written in one place. The

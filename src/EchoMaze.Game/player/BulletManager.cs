@@ -76,7 +76,7 @@ public class BulletManager : Component
 
         for (int i = 0; i < maxBulletLength; i++)
         {
-            var clone = Instantiate(prefab);
+            var clone = GameObject.Engine.Instantiate(prefab);
             clone.Transform.SetParent(Transform, worldPositionStays: true);
             clone.SetActive(false);
             queue.Enqueue(clone);
