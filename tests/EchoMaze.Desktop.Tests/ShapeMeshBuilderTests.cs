@@ -164,6 +164,32 @@ public class ShapeMeshBuilderTests
         static float Cross(Vector2 u, Vector2 v) => (u.X * v.Y) - (u.Y * v.X);
     }
 
+    public static TheoryData<string, MeshData> RoundMeshes => new()
+    {
+        { "small sphere", ShapeMeshBuilder.Sphere(12) },
+        { "fine sphere", ShapeMeshBuilder.Sphere(ShapeMeshBuilder.Segments) },
+        { "capsule", ShapeMeshBuilder.Capsule(0.25f, 20) },
+        { "capsule of any caps", ShapeMeshBuilder.CapsuleOfAnyCaps(8) },
+    };
+
+    [Theory]
+    [MemberData(nameof(RoundMeshes))]
+    public void Round_shapes_list_each_point_of_their_surface_once_and_use_every_vertex(string what, MeshData mesh)
+    {
+        // The software rasteriser shades each listed vertex of every instance: a pole or seam listed once a
+        // segment was shaded that many times over.
+        var seen = new HashSet<(int, int, int, int, int, int, int)>();
+        for (int i = 0; i < mesh.VertexCount; i++)
+        {
+            var (p, n, t) = (mesh.Positions[i], mesh.Normals[i], mesh.TexCoords[i]);
+            Assert.True(seen.Add((R(p.X), R(p.Y), R(p.Z), R(n.X), R(n.Y), R(n.Z), R(t.X))), $"{what}: vertex {i} at {p} is listed twice");
+        }
+
+        Assert.Equal(Enumerable.Range(0, mesh.VertexCount), mesh.Indices.Select(static i => (int)i).Distinct().Order());
+
+        static int R(float v) => (int)MathF.Round(v * 1e4f);
+    }
+
     [Theory]
     [InlineData(0.5f)]
     [InlineData(0.25f)]

@@ -177,13 +177,24 @@ public static class ShapeMeshBuilder
             rows.Add((-(0.5f - c) + (c * MathF.Sin(a)), 0.5f * MathF.Cos(a), MathF.Sin(a) / c, MathF.Cos(a) / 0.5f));
         }
 
+        // The software rasteriser shades every vertex an instance lists, so a point is listed once where
+        // the grid repeats it: a pole's row is one point, a ring closes on its first vertex, and a sphere's
+        // two equator rows are one ring.
         var grid = new ushort[rows.Count, segments + 1];
         for (int r = 0; r < rows.Count; r++)
         {
             var (y, radius, ny, nr) = rows[r];
             var tag = anyCaps ? new Vector2(r <= half ? 1 : -1, 0) : default;
+            bool pole = radius <= 1e-6f;
+            bool repeatsRowAbove = !anyCaps && r > 0 && rows[r - 1] == rows[r];
             for (int s = 0; s <= segments; s++)
             {
+                if (repeatsRowAbove || (s > 0 && (pole || s == segments)))
+                {
+                    grid[r, s] = repeatsRowAbove ? grid[r - 1, s] : grid[r, 0];
+                    continue;
+                }
+
                 float t = 2 * MathF.PI * s / segments;
                 float x = MathF.Cos(t), z = MathF.Sin(t);
                 // Ellipsoid normal: the gradient of (x/rx)² + (y/ry)², so it stays right after the size scaling.
