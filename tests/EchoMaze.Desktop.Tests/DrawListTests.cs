@@ -354,6 +354,61 @@ public class DrawListTests
         Assert.Equal([0f, 9f], list.Opaque.Select(i => i.Position.X).Order());
     }
 
+    [Fact]
+    public void Shapes_on_moving_bodies_are_drawn_exactly_when_their_drawn_pose_is_in_sight()
+    {
+        // Shots and turning bodies crossing the edges of the view at speeds where the drawn pose lags a
+        // step or more behind the simulated one: at the edge one of the two is in sight and the other not.
+        var engine = new GameEngine();
+        var history = PoseHistory.Of(engine);
+        var shapes = new List<MeshRenderer>();
+        foreach (var (start, perStep, turn, arm) in (ReadOnlySpan<(Vector3, Vector3, float, float)>)[
+            (new Vector3(0, 0, 10), new Vector3(0.4f, 0, 0), 0, 0),
+            (new Vector3(16, 0, 12), new Vector3(-0.6f, 0, 0), 0, 0),
+            (new Vector3(0, 0, 8), new Vector3(0, 0.35f, 0), 0, 0),
+            (new Vector3(7, 0, 10), new Vector3(0.05f, 0, 0), 9, 2.5f),
+            (new Vector3(-3, 0, 1.5f), new Vector3(0, 0, -0.1f), 6, 1),
+        ])
+        {
+            var body = new GameObject("body");
+            body.Transform.Position = start;
+            var mover = body.AddComponent<StepMover>();
+            (mover.PerStep, mover.TurnPerStep) = (perStep, turn);
+            history.TrackBody(body.Transform);
+            var shape = Shape("part", start + new Vector3(arm, 0, 0));
+            shape.Size = new Vector3(0.4f);
+            shape.Transform.SetParent(body.Transform);
+            shapes.Add(shape);
+        }
+
+        var viewProjection = ViewMath.View(Vector3.Zero, Quaternion.Identity) * ViewMath.Perspective(50, 16f / 9, 0.1f, 400);
+        var view = DrawView.Of(Vector3.Zero, Quaternion.Identity, viewProjection, 50, 720);
+        var list = new DrawList();
+        int lagging = 0;
+        for (int frame = 0; frame < 90; frame++)
+        {
+            engine.Step(FixedFrameClock.FrameTime);
+            foreach (float blend in (ReadOnlySpan<float>)[0, 0.4f, 1])
+            {
+                history.Blend = blend;
+                list.Gather(engine, view);
+                foreach (var shape in shapes)
+                {
+                    var drawn = DrawList.WorldOf(shape);
+                    bool inSight = view.Sees(drawn.Translation, DrawList.BoundingRadius(drawn));
+                    if (inSight != view.Sees(shape.WorldMatrix.Translation, DrawList.BoundingRadius(shape.WorldMatrix)))
+                    {
+                        lagging++;
+                    }
+
+                    Assert.True(inSight == list.Opaque.Any(i => i.World == drawn), $"frame {frame}, blend {blend}: a shape {(inSight ? "in" : "out of")} sight");
+                }
+            }
+        }
+
+        Assert.True(lagging > 10, $"only {lagging} cases where the simulated and drawn poses fell on either side of an edge");
+    }
+
     [Theory]
     [InlineData(0.26f, 40f, MeshDetail.Low)] // a bullet across the maze: 5 pixels
     [InlineData(0.52f, 15f, MeshDetail.Small)] // a bullet's glow in a fight: 27 pixels
@@ -436,6 +491,20 @@ public class DrawListTests
         float cap = DrawList.CapHeightOf(capsule);
 
         Assert.Equal(expected, cap, 4);
+    }
+
+    private sealed class StepMover : Component
+    {
+        public Vector3 PerStep { get; set; }
+
+        /// <summary>Degrees of yaw per step.</summary>
+        public float TurnPerStep { get; set; }
+
+        protected override void FixedUpdate()
+        {
+            Transform.Position += PerStep;
+            Transform.Rotation = Quat.Yaw(TurnPerStep) * Transform.Rotation;
+        }
     }
 
     private static MeshRenderer Shape(string name, Vector3 position, float alpha = 1)
