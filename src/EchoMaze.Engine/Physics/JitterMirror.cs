@@ -246,7 +246,7 @@ internal sealed class JitterMirror : IDisposable
             }
             else if (b.SyncedStamp != stamp)
             {
-                Refresh(c, t);
+                Refresh(c, b, t);
             }
 
             b.SyncedStamp = stamp;
@@ -532,9 +532,10 @@ internal sealed class JitterMirror : IDisposable
     }
 
     /// <summary>A placed collider's transform changed: rebuild what its new scale or offset needs, else move it.</summary>
-    private void Refresh(Collider c, Transform t)
+    private void Refresh(Collider c, ColliderBinding b, Transform t)
     {
-        var b = c.Binding;
+        // The binding and the plain entry come from the sync's table: a moved projectile's step then
+        // never reads its collider, one cold line fewer for each of a thousand.
         long scaleStamp = t.HierarchyScaleStamp;
         if (scaleStamp != b.ScaleStamp)
         {
@@ -580,7 +581,7 @@ internal sealed class JitterMirror : IDisposable
 
                 break;
             case ColliderKind.Plain:
-                SetPlainPose(ref plain.Of(c));
+                SetPlainPose(ref plain[b.InPlain]);
                 break;
         }
     }
@@ -604,7 +605,7 @@ internal sealed class JitterMirror : IDisposable
     private static void SetPlainPose(ref PlainTable.Entry e)
     {
         var t = e.Transform;
-        var center = e.Collider.Center;
+        var center = e.Center;
         // Projectiles are centred on their object: skip the full matrix then.
         var position = center == Vector3.Zero ? t.Position : t.TransformPoint(center);
         SetPlainPose(ref e, position, t.Rotation);

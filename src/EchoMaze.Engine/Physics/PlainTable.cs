@@ -1,3 +1,4 @@
+using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -42,6 +43,7 @@ internal sealed class PlainTable
             Object = collider.GameObject,
             Owner = b.Owner,
             Shape = shape,
+            Center = collider.Center,
             Orientation = JQuaternion.Identity,
             Radius = radius,
             Id = b.Id,
@@ -81,6 +83,10 @@ internal sealed class PlainTable
         public Rigidbody? Owner;
 
         public RigidBodyShape Shape;
+
+        /// <summary>The collider's centre when it was placed: a new centre places it anew.</summary>
+        public Vector3 Center;
+
         public JBoundingBox Box;
         public JVector Position;
         public JQuaternion Orientation;

@@ -282,6 +282,30 @@ public class RaycastTests
         Assert.Equal(distance, MathF.Round(hit.Distance, 3));
     }
 
+    /// <summary>A plain trigger whose shape sits off its object's middle moves with its centre, also after a new centre.</summary>
+    [Theory]
+    [InlineData(false, 5.5f)]
+    [InlineData(true, 6.5f)]
+    public void A_moving_projectile_with_its_centre_off_the_middle_is_found_round_its_centre(bool recentred, float distance)
+    {
+        var f = new PhysicsFixture();
+        var shot = PhysicsFixture.Projectile("shot", new Vector3(3, 0, 0), radius: 0.5f);
+        var sphere = shot.GetComponent<SphereCollider>()!;
+        sphere.Center = new Vector3(1, 0, 0);
+        f.Host.Step();
+        if (recentred)
+        {
+            sphere.Center = new Vector3(2, 0, 0);
+            f.Host.Step();
+        }
+
+        shot.Transform.Position = new Vector3(5, 0, 0);
+        f.Host.Step();
+
+        Assert.True(f.World.Raycast(Vector3.Zero, Vector3.UnitX, out var hit));
+        Assert.Equal(distance, MathF.Round(hit.Distance, 3));
+    }
+
     private static T Scaled<T>(T c, Vector3 scale)
         where T : Collider
     {
