@@ -247,7 +247,7 @@ public sealed class DrawList
             float age = emitter.AgeOf(p);
             float size = look.SizeOf(p, age);
             var color = look.ColorOf(p, age);
-            var position = look.PositionOf(p, age);
+            var position = emitter.PositionOf(p, age);
             if (size <= 0 || color.A <= 0.01f || !view.Sees(position, size / 2))
             {
                 continue;

@@ -4,8 +4,8 @@ namespace EchoMaze.Engine;
 
 /// <summary>One live particle of a <see cref="ParticleEmitter"/>, in world space: where, when and how fast it was emitted.</summary>
 /// <remarks>
-/// A particle is never stepped: where it is now follows from its age (<see cref="ParticleEmitter.AgeOf"/>),
-/// worked out by whoever draws it. A thousand trails would otherwise walk all their sparks every frame, cold
+/// A particle is never stepped: where it is now follows from its age (<see cref="ParticleEmitter.AgeOf"/>,
+/// <see cref="ParticleEmitter.PositionOf"/>), worked out by whoever draws it. A thousand trails would otherwise walk all their sparks every frame, cold
 /// after the frame drawn before, while each frame only adds a spark or two at the end and drops the oldest.
 /// How it looks (<see cref="ParticleLook"/>) is kept beside it, not in it, for the same reason.
 /// </remarks>
@@ -27,7 +27,7 @@ public struct Particle
     internal readonly float LifeFraction(float age) => age > 0 ? age / Lifetime : 0;
 }
 
-/// <summary>How a particle looks and falls over its life, fixed when it is emitted.</summary>
+/// <summary>How a particle looks over its life, fixed when it is emitted.</summary>
 public struct ParticleLook
 {
     internal float StartSize { readonly get; set; }
@@ -39,20 +39,10 @@ public struct ParticleLook
 
     internal bool FadeOut { readonly get; set; }
 
-    /// <summary>Acceleration, units per second squared.</summary>
-    internal Vector3 Gravity { readonly get; set; }
-
     /// <summary>Diameter of <paramref name="particle"/> at <paramref name="age"/>, in world units.</summary>
     public readonly float SizeOf(in Particle particle, float age) => StartSize * (1 + (Growth * particle.LifeFraction(age)));
 
     /// <summary>Colour of <paramref name="particle"/> at <paramref name="age"/>, its alpha fading if the emitter fades particles out.</summary>
     public readonly Color ColorOf(in Particle particle, float age) =>
         FadeOut ? StartColor.WithAlpha(StartColor.A * (1 - particle.LifeFraction(age))) : StartColor;
-
-    /// <summary>Where <paramref name="particle"/> is at <paramref name="age"/>: its throw from where it was emitted.</summary>
-    public readonly Vector3 PositionOf(in Particle particle, float age) =>
-        particle.Origin + (particle.StartVelocity * age) + (Gravity * (0.5f * age * age));
-
-    /// <summary>Units per second of <paramref name="particle"/> at <paramref name="age"/>.</summary>
-    public readonly Vector3 VelocityOf(in Particle particle, float age) => particle.StartVelocity + (Gravity * age);
 }

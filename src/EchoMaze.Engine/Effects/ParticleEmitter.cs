@@ -85,7 +85,10 @@ public sealed class ParticleEmitter : Component
     /// <summary>Starts playing at the start step and whenever the object becomes active again.</summary>
     public bool PlayOnAwake { get; set; }
 
-    /// <summary>Acceleration of every particle, units per second squared (for example (0, −9.81, 0)); each takes it when it is emitted.</summary>
+    /// <summary>
+    /// Acceleration of every particle, units per second squared (for example (0, −9.81, 0)). A particle's
+    /// whole throw is worked out from it, so a change bends the paths of the live ones too.
+    /// </summary>
     public Vector3 Gravity { get; set; }
 
     /// <summary>Main direction of emission, in the object's space.</summary>
@@ -135,6 +138,13 @@ public sealed class ParticleEmitter : Component
 
     /// <summary>Seconds since <paramref name="particle"/>, one of the live particles, was emitted.</summary>
     public float AgeOf(in Particle particle) => clock - particle.Born;
+
+    /// <summary>Where <paramref name="particle"/> is at <paramref name="age"/>: its throw from where it was emitted.</summary>
+    public Vector3 PositionOf(in Particle particle, float age) =>
+        particle.Origin + (particle.StartVelocity * age) + (Gravity * (0.5f * age * age));
+
+    /// <summary>Units per second of <paramref name="particle"/> at <paramref name="age"/>.</summary>
+    public Vector3 VelocityOf(in Particle particle, float age) => particle.StartVelocity + (Gravity * age);
 
     /// <summary>Restarts the sequence of directions, for repeatable looks (tests, screenshots).</summary>
     public void Reseed(int seed) => random.InitState(seed);
@@ -376,7 +386,6 @@ public sealed class ParticleEmitter : Component
             StartColor = StartColor,
             Growth = EndSizeFactor - 1,
             FadeOut = FadeOut,
-            Gravity = Gravity,
         };
         var template = new Particle
         {

@@ -158,11 +158,10 @@ public class ParticleEmitterTests
         Run(emitter, step, steps);
 
         var p = emitter.ParticleAt(0);
-        var look = emitter.LookAt(0);
         float age = emitter.AgeOf(p);
         Assert.Equal(0.5f, age, 5);
-        AssertNear(new Vector3(2, -4, 0), look.VelocityOf(p, age));
-        AssertNear(new Vector3(2, 1, 3), look.PositionOf(p, age));
+        AssertNear(new Vector3(2, -4, 0), emitter.VelocityOf(p, age));
+        AssertNear(new Vector3(2, 1, 3), emitter.PositionOf(p, age));
     }
 
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
