@@ -7,39 +7,15 @@ namespace EchoMaze.Engine;
 /// </summary>
 public sealed class RandomGenerator
 {
-    private uint s0, s1, s2, s3;
+    private RandomState state;
 
-    public RandomGenerator(int seed = 0) => InitState(seed);
+    public RandomGenerator(int seed = 0) => state = new RandomState(seed);
 
     /// <summary>Restarts the sequence that belongs to <paramref name="seed"/>.</summary>
-    public void InitState(int seed)
-    {
-        ulong x = unchecked((ulong)(uint)seed);
-        ulong a = SplitMix64(ref x);
-        ulong b = SplitMix64(ref x);
-        s0 = (uint)a;
-        s1 = (uint)(a >> 32);
-        s2 = (uint)b;
-        s3 = (uint)(b >> 32);
-        if ((s0 | s1 | s2 | s3) == 0)
-        {
-            s0 = 1; // the all-zero state is the one state xoshiro cannot leave
-        }
-    }
+    public void InitState(int seed) => state = new RandomState(seed);
 
     /// <summary>The next raw 32-bit output.</summary>
-    public uint NextUInt()
-    {
-        uint result = RotateLeft(s1 * 5, 7) * 9;
-        uint t = s1 << 9;
-        s2 ^= s0;
-        s3 ^= s1;
-        s1 ^= s2;
-        s0 ^= s3;
-        s2 ^= t;
-        s3 = RotateLeft(s3, 11);
-        return result;
-    }
+    public uint NextUInt() => state.NextUInt();
 
     /// <summary>A float in [0, 1]: both 0 and 1 can come out (24 bits over 2^24 − 1 steps).</summary>
     public float Value => ToUnit(NextUInt());
@@ -70,6 +46,49 @@ public sealed class RandomGenerator
         float value = (min * (1f - u)) + (max * u);
         return min <= max ? Math.Clamp(value, min, max) : Math.Clamp(value, max, min);
     }
+
+}
+
+/// <summary>
+/// The state of a <see cref="RandomGenerator"/> as a value, for an owner that draws often and wants it among
+/// its own fields (a thousand particle trails would otherwise each read one more object a frame).
+/// </summary>
+internal struct RandomState
+{
+    private uint s0, s1, s2, s3;
+
+    /// <summary>The start of the sequence that belongs to <paramref name="seed"/>.</summary>
+    public RandomState(int seed)
+    {
+        ulong x = unchecked((ulong)(uint)seed);
+        ulong a = SplitMix64(ref x);
+        ulong b = SplitMix64(ref x);
+        s0 = (uint)a;
+        s1 = (uint)(a >> 32);
+        s2 = (uint)b;
+        s3 = (uint)(b >> 32);
+        if ((s0 | s1 | s2 | s3) == 0)
+        {
+            s0 = 1; // the all-zero state is the one state xoshiro cannot leave
+        }
+    }
+
+    /// <summary>The next raw 32-bit output.</summary>
+    public uint NextUInt()
+    {
+        uint result = RotateLeft(s1 * 5, 7) * 9;
+        uint t = s1 << 9;
+        s2 ^= s0;
+        s3 ^= s1;
+        s1 ^= s2;
+        s0 ^= s3;
+        s2 ^= t;
+        s3 = RotateLeft(s3, 11);
+        return result;
+    }
+
+    /// <summary>A float in [0, 1], as <see cref="RandomGenerator.Value"/>.</summary>
+    public float NextValue() => RandomGenerator.ToUnit(NextUInt());
 
     private static ulong SplitMix64(ref ulong x)
     {

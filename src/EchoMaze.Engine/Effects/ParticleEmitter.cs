@@ -22,11 +22,12 @@ namespace EchoMaze.Engine;
 /// </summary>
 public sealed class ParticleEmitter : Component
 {
-    // Each emitter of a run gets the next seed of its engine, so a run's effects repeat from run to run.
     // Every way round: the directions of start points within the emission ball.
     private static readonly Cone Ball = new(Vector3.UnitY, MathF.PI);
 
-    private readonly RandomGenerator random = new(GameEngine.CurrentOrNull is { } engine ? (int)Counter<ParticleEmitter>.Next(engine) : 1);
+    // Each emitter of a run gets the next seed of its engine, so a run's effects repeat from run to run.
+    // The state sits among the emitter's own fields: an object of its own was one more cold line a trail.
+    private RandomState random = new(GameEngine.CurrentOrNull is { } engine ? (int)Counter<ParticleEmitter>.Next(engine) : 1);
 
     // Live particles from the oldest to the newest, round the array as a ring: the dead leave at the front
     // and the new join at the back. Each lies beside its look, so a new one is written in one place. The
@@ -147,7 +148,7 @@ public sealed class ParticleEmitter : Component
     public Vector3 VelocityOf(in Particle particle, float age) => particle.StartVelocity + (Gravity * age);
 
     /// <summary>Restarts the sequence of directions, for repeatable looks (tests, screenshots).</summary>
-    public void Reseed(int seed) => random.InitState(seed);
+    public void Reseed(int seed) => random = new RandomState(seed);
 
     /// <summary>Starts a new cycle; particles already alive live on. The burst comes with the next step.</summary>
     public void Play()
@@ -397,7 +398,7 @@ public sealed class ParticleEmitter : Component
         for (int i = emitted; i > 0; i--)
         {
             var velocity = RandomIn(cone) * speed;
-            var offset = emitRadius > 0 ? RandomIn(Ball) * emitRadius * MathF.Cbrt(random.Value) : Vector3.Zero;
+            var offset = emitRadius > 0 ? RandomIn(Ball) * emitRadius * MathF.Cbrt(random.NextValue()) : Vector3.Zero;
             var particle = template;
             particle.Origin = origin + offset;
             particle.StartVelocity = velocity;
@@ -434,9 +435,9 @@ public sealed class ParticleEmitter : Component
     /// <summary>A unit vector uniformly spread over the cap of <paramref name="cone"/>.</summary>
     private Vector3 RandomIn(in Cone cone)
     {
-        float cosTheta = 1 - (random.Value * cone.OneMinusCos);
+        float cosTheta = 1 - (random.NextValue() * cone.OneMinusCos);
         float sinTheta = MathF.Sqrt(Math.Max(0, 1 - (cosTheta * cosTheta)));
-        float phi = random.Value * 2 * MathF.PI;
+        float phi = random.NextValue() * 2 * MathF.PI;
         return (cone.Axis * cosTheta) + (((cone.U * MathF.Cos(phi)) + (cone.V * MathF.Sin(phi))) * sinTheta);
     }
 
