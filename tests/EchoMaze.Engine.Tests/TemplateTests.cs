@@ -77,6 +77,38 @@ public sealed class TemplateTests
     }
 
     [Fact]
+    public void Templates_nested_three_deep_in_Awakes_each_awake_their_own_batch_and_the_outer_ones_go_on_in_order()
+    {
+        // The innermost batch is larger than the ones around it, which must come through it untouched.
+        var inner = new Template("Inner", () =>
+        {
+            var root = Probe.Create(journal, "I0").GameObject;
+            for (int i = 1; i < 20; i++)
+            {
+                Probe.On(root, journal, $"I{i}");
+            }
+
+            return root;
+        });
+        var middle = new Template("Middle", () =>
+        {
+            var root = Probe.Create(journal, "M0", p => p.WhenAwake = _ => Component.Instantiate(inner)).GameObject;
+            Probe.On(root, journal, "M1");
+            return root;
+        });
+        engine.Scenes.Register("S", () =>
+        {
+            Probe.Create(journal, "Outer", p => p.WhenAwake = _ => Component.Instantiate(middle));
+            Probe.Create(journal, "Next");
+        });
+
+        engine.Scenes.LoadSceneNow("S");
+
+        string[] expected = ["Outer.Awake", "M0.Awake", .. Enumerable.Range(0, 20).Select(i => $"I{i}.Awake"), "M1.Awake", "Next.Awake"];
+        Assert.Equal(expected, journal.Take().Where(e => e.EndsWith(".Awake", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void Template_built_inactive_awakes_on_first_activation()
     {
         var template = new Template("Hidden", () =>

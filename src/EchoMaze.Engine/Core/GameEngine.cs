@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Runtime.CompilerServices;
 
 namespace EchoMaze.Engine;
@@ -37,6 +36,8 @@ public sealed class GameEngine : IDisposable
     private readonly List<Component> withFixedUpdate = [];
     private readonly List<Component> withLateUpdate = [];
     private readonly List<Queued> toAwake = [];
+    private readonly List<Queued[]> awakeBatches = [];
+    private int awakeDepth;
     private readonly List<GameObject> toDestroy = [];
     private readonly List<Component> componentsToDestroy = [];
     private readonly List<IPhysicsStepper> physics = [];
@@ -481,12 +482,25 @@ public sealed class GameEngine : IDisposable
     private void AwakeQueued()
     {
         // Take the batch first: an Awake that builds a template awakes that template's objects inside
-        // itself, from a queue of their own, and must not wake the rest of this batch early. The batch
-        // is a rented array: every instantiation makes one.
+        // itself, from a queue of their own, and must not wake the rest of this batch early. Each depth of
+        // such nesting keeps an array of its own for the engine's life: every instantiation makes a batch,
+        // and a shared pool's rent and return (a thread-local lookup each) cost more than the batch's awakes.
         int count = toAwake.Count;
-        var batch = ArrayPool<Queued>.Shared.Rent(count);
+        if (awakeDepth == awakeBatches.Count)
+        {
+            awakeBatches.Add([]);
+        }
+
+        var batch = awakeBatches[awakeDepth];
+        if (batch.Length < count)
+        {
+            batch = new Queued[Math.Max(count, batch.Length * 2)];
+            awakeBatches[awakeDepth] = batch;
+        }
+
         toAwake.CopyTo(batch);
         toAwake.Clear();
+        awakeDepth++;
         try
         {
             for (int i = 0; i < count; i++)
@@ -496,8 +510,8 @@ public sealed class GameEngine : IDisposable
         }
         finally
         {
+            awakeDepth--;
             Array.Clear(batch, 0, count);
-            ArrayPool<Queued>.Shared.Return(batch);
         }
     }
 
