@@ -354,6 +354,30 @@ public class DrawListTests
         Assert.Equal([0f, 9f], list.Opaque.Select(i => i.Position.X).Order());
     }
 
+    [Theory]
+    [InlineData(new[] { 3f, 12f, 0.5f, 7f }, new[] { 1, 3, 0, 2 })]
+    [InlineData(new[] { 2f, 2f, 9f, 2f }, new[] { 2, 0, 1, 3 })] // ties keep the order gathered
+    [InlineData(new[] { -0.2f, -0f, 0f, -3f, 0.1f }, new[] { 4, 1, 2, 0, 3 })] // inside a ball: behind the eye; −0 ties with 0
+    [InlineData(new[] { float.NaN, 1f, float.PositiveInfinity, float.NegativeInfinity, float.NaN }, new[] { 2, 1, 3, 0, 4 })]
+    [InlineData(new[] { 1e-30f, 1e30f, -1e-30f, 1e-30f }, new[] { 1, 0, 3, 2 })]
+    public void See_through_items_sort_far_to_near_then_in_the_order_gathered(float[] distances, int[] expected)
+    {
+        var keys = distances.Select(static (d, i) => DrawList.FarFirst(d, i)).Order();
+
+        Assert.Equal(expected, keys.Select(static k => (int)(uint)k));
+    }
+
+    [Theory]
+    [InlineData(0xFFC0_0000u)]
+    [InlineData(0x7FC0_0000u)]
+    [InlineData(0x7F80_0001u)]
+    public void A_distance_that_is_not_a_number_sorts_nearest_whatever_its_bits(uint bits)
+    {
+        float nan = BitConverter.UInt32BitsToSingle(bits);
+
+        Assert.True(DrawList.FarFirst(nan, 0) > DrawList.FarFirst(float.NegativeInfinity, 1));
+    }
+
     [Fact]
     public void Shapes_on_moving_bodies_are_drawn_exactly_when_their_drawn_pose_is_in_sight()
     {

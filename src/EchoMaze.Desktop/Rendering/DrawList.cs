@@ -45,7 +45,7 @@ public sealed class DrawList
     private readonly List<(int Shadow, int Index)> shadowCovers = [];
     private readonly List<int> layerOf = [];
     private readonly List<int> layerStarts = [];
-    private readonly List<(float Distance, int Index)> keys = [];
+    private readonly List<ulong> keys = [];
     private readonly Dictionary<MeshKey, int> kindOf = [];
     private readonly List<MeshKey> kinds = [];
     private readonly List<int> kindCounts = [];
@@ -272,10 +272,10 @@ public sealed class DrawList
         keys.Clear();
         for (int i = 0; i < transparent.Count; i++)
         {
-            keys.Add((transparent[i].Distance, i));
+            keys.Add(FarFirst(transparent[i].Distance, i));
         }
 
-        keys.Sort(static (a, b) => a.Distance != b.Distance ? b.Distance.CompareTo(a.Distance) : a.Index.CompareTo(b.Index));
+        keys.Sort();
 
         // Layer 0 lies behind the farthest large shape; each large shape (and each shadow) opens the next
         // layer, which also holds the small ones in front of it that cover a large shape on screen. Small
@@ -286,7 +286,7 @@ public sealed class DrawList
         int layer = 0;
         for (int i = 0; i < keys.Count; i++)
         {
-            int index = keys[i].Index;
+            int index = IndexAt(i);
             if (IsLarge(index))
             {
                 largeDiscs.Add((transparentDisc[index], ++layer, IsShadow(index) ? i : -1));
@@ -299,7 +299,7 @@ public sealed class DrawList
         layer = 0;
         for (int i = 0; i < keys.Count; i++)
         {
-            int index = keys[i].Index;
+            int index = IndexAt(i);
             if (IsLarge(index))
             {
                 layerOf.Add(++layer);
@@ -334,6 +334,22 @@ public sealed class DrawList
             runs.RemoveRange(firstRun, runs.Count - firstRun);
         }
     }
+
+    /// <summary>
+    /// A key whose plain order is far to near, then the order gathered: the distance's bits, made to sort
+    /// as the numbers do and turned round, above the item's index. A thousand sparks sort as plain numbers
+    /// instead of through a comparison called some ten thousand times. As the comparison did, −0 ties
+    /// with 0 and a distance that is not a number counts as the nearest.
+    /// </summary>
+    internal static ulong FarFirst(float distance, int index)
+    {
+        uint bits = BitConverter.SingleToUInt32Bits(distance == 0 ? 0 : distance);
+        uint ascending = float.IsNaN(distance) ? 0 : (bits & 0x8000_0000) != 0 ? ~bits : bits | 0x8000_0000;
+        return ((ulong)~ascending << 32) | (uint)index;
+    }
+
+    /// <summary>The index in the gathered see-through items of the one at this place in the far-to-near order.</summary>
+    private int IndexAt(int place) => (int)(uint)keys[place];
 
     private bool IsLarge(int index) => (transparentRadius[index] >= OrderedRadius || IsShadow(index)) && !transparent[index].Key.Spark;
 
@@ -405,7 +421,7 @@ public sealed class DrawList
             }
         }
 
-        void Place(int i) => layered[layerStarts[BandOf(layerOf[i], layers, bands)]++] = transparent[keys[i].Index];
+        void Place(int i) => layered[layerStarts[BandOf(layerOf[i], layers, bands)]++] = transparent[IndexAt(i)];
 
         // layerStarts[b] now holds the end of band b.
         int from = 0;
