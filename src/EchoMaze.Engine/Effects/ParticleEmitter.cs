@@ -17,7 +17,7 @@ namespace EchoMaze.Engine;
 /// <see cref="ParticleCount"/> particles from <see cref="ParticleAt"/>, each where its age puts it: a step
 /// only drops the particles that died and adds the new ones.
 /// Directions come from the emitter's own generator, never the game's, so effects cannot change the
-/// maze or the opponents' choices. Particles move in the late step, after the objects they follow.
+/// maze or the opponents' choices. Particles age and are emitted in the late step, after the objects they follow.
 /// </para>
 /// </summary>
 public sealed class ParticleEmitter : Component
@@ -31,8 +31,8 @@ public sealed class ParticleEmitter : Component
 
     // Live particles from the oldest to the newest, round the array as a ring: the dead leave at the front
     // and the new join at the back. Each lies beside its look, so a new one is written in one place. The
-    // oldest one's birth and lifetime are kept here too: most frames of a trail nobody dies, and the step
-    // then reads nothing of the array.
+    // oldest one's birth and lifetime are kept here too: in a frame where none dies, the step reads nothing
+    // of the array.
     private Spark[] sparks = [];
     private int capacity;
     private int head;
