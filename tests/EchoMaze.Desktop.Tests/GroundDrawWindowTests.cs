@@ -33,6 +33,34 @@ public sealed class GroundDrawWindowTests(SharedWindow shared)
         Assert.True(c.AsSpan().SequenceEqual(d), "the ground drawn after the joined pieces differs");
     }
 
+    [DisplayFact]
+    public void The_ground_and_a_tall_split_box_in_sight_are_drawn_without_working_out_the_cover_again_in_every_frame()
+    {
+        Assert.True(shared.Window is not null, shared.Error);
+        var engine = StageFrames.Start(24);
+        var camera = engine.ComponentsOf<Camera>()[0].Transform;
+        // A tower tall enough to be split into cells like the ground, in the middle of the view.
+        var tower = new GameObject("tower");
+        tower.Transform.Position = camera.Position + (camera.Forward * 30);
+        var r = tower.AddComponent<MeshRenderer>();
+        r.Size = new Vector3(2, 12, 2);
+        engine.Step(1 / 60.0);
+        using var renderer = new SceneRenderer();
+        _ = StageFrames.Render(engine, renderer);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 5; i++)
+        {
+            Raylib_cs.Raylib.BeginDrawing();
+            renderer.Render(engine, GameWindow.Width, GameWindow.Height);
+            Raylib_cs.Raylib.EndDrawing();
+        }
+
+        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 5;
+        Assert.True(SplitBoxRanges.IsSplit(MeshKey.Of(MeshShape.Box, MeshDetail.High, 0.5f, r.Size)), "the tower is not split");
+        Assert.True(perFrame < 64, $"drawing allocated {perFrame} bytes a frame");
+    }
+
     /// <summary>A camera 20 m over the game's ground, looking straight down: one piece of its top.</summary>
     private static void GroundSeenFromAbove()
     {

@@ -26,7 +26,9 @@ public sealed class SceneRenderer : IDisposable
     private readonly StaticBatchRenderer batchRenderer;
     private readonly InstanceBuffer instances = new();
     private readonly List<(int First, int Count)> boxRanges = [];
-    private readonly GroundCover groundCover = new();
+    // One cover per kind of split box: with the ground and a tall split wall in sight, one cover took turns
+    // between them and was built anew twice a frame, a walk over every baked stone and new cell tables.
+    private readonly Dictionary<MeshKey, GroundCover> groundCovers = [];
     private readonly JoinedIndexRanges groundIndices = new();
     // Behind a dialog while the game stands still: the scene and the dimmed layers, and the whole frame.
     private readonly StillPicture backdrop = new(depth: true);
@@ -407,7 +409,13 @@ public sealed class SceneRenderer : IDisposable
         {
             // One large box, the ground: only the parts of it the view can see.
             var world = drawList.Items[run.Start].World;
-            var hidden = groundCover.Block(batch, run.Key, world, view.Position);
+            if (!groundCovers.TryGetValue(run.Key, out var cover))
+            {
+                cover = new GroundCover();
+                groundCovers[run.Key] = cover;
+            }
+
+            var hidden = cover.Block(batch, run.Key, world, view.Position);
             SplitBoxRanges.Of(run.Key, world, view.Position, view.Frustum, boxRanges, hidden);
             return instances.DrawRanges(mesh, shader, run.Start, CollectionsMarshal.AsSpan(boxRanges), JoinGroundRanges ? groundIndices : null);
         }
