@@ -25,6 +25,17 @@ public sealed class MisuseTests
     }
 
     [Fact]
+    public void A_component_made_outside_any_object_says_so_when_asked_for_its_object()
+    {
+        var loose = new Probe();
+
+        var e = Assert.Throws<InvalidOperationException>(() => loose.GameObject);
+        Assert.Contains("not attached", e.Message, StringComparison.Ordinal);
+        Assert.Throws<InvalidOperationException>(() => loose.Transform);
+        Assert.Equal(nameof(Probe), loose.ToString());
+    }
+
+    [Fact]
     public void Frame_asked_for_inside_a_frame_is_skipped()
     {
         Probe.Create(journal, "Stepper", p => p.WhenUpdate = _ => engine.Step(0.01));

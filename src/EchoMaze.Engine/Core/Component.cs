@@ -31,7 +31,9 @@ public abstract class Component
     private GameObject? gameObject;
     private bool enabled = true;
 
-    public GameObject GameObject => gameObject ?? throw new InvalidOperationException("Component is not attached.");
+    // The throw sits in a method of its own, so the getter (read tens of thousands of times in a stage
+    // build, and in every frame) is small enough to be inlined.
+    public GameObject GameObject => gameObject ?? NotAttached();
 
     public Transform Transform => GameObject.Transform;
 
@@ -194,4 +196,6 @@ public abstract class Component
     }
 
     internal void MarkDead() => IsAlive = false;
+
+    private static GameObject NotAttached() => throw new InvalidOperationException("Component is not attached.");
 }

@@ -101,7 +101,11 @@ internal sealed class ComponentsByType
             foreach (var c in components)
             {
                 int slot = c.TypeSlot;
-                verdicts = TypeSlot.Room(verdicts, slot);
+                if (slot >= verdicts.Length)
+                {
+                    verdicts = TypeSlot.Room(verdicts, slot);
+                }
+
                 if (verdicts[slot] == 0)
                 {
                     verdicts[slot] = c is T ? (byte)1 : (byte)2;
