@@ -1,4 +1,6 @@
 using System.Numerics;
+using EchoMaze.Engine;
+using EchoMaze.Game;
 
 namespace EchoMaze.Desktop.Tests;
 
@@ -23,7 +25,7 @@ public sealed class ClippedFacesWindowTests(SharedWindow shared)
 
                 if (faded)
                 {
-                    StageFrames.FadeSomeWalls();
+                    FadeSomeWalls();
                 }
 
                 using var cut = new SceneRenderer();
@@ -49,6 +51,25 @@ public sealed class ClippedFacesWindowTests(SharedWindow shared)
         }
 
         Assert.True(ok, string.Join("\n", report));
+    }
+
+    /// <summary>Every fifth wall turns see-through, as the wall fader turns walls between camera and player.</summary>
+    private static void FadeSomeWalls()
+    {
+        var stones = StageController.Instance.MazeGenerater!.StoneGrid;
+        for (int x = 0; x < stones.GetLength(0); x++)
+        {
+            for (int z = 0; z < stones.GetLength(1); z++)
+            {
+                if (stones[x, z].Type == Stone.StoneType.Wall && (x + (2 * z)) % 5 == 0 && stones[x, z].ModelTransform is { } model)
+                {
+                    foreach (var r in model.GameObject.GetComponentsInChildren<MeshRenderer>())
+                    {
+                        r.Color = r.Color.WithAlpha(0.3f);
+                    }
+                }
+            }
+        }
     }
 
     /// <summary>Square metres of the triangles the batch draws this frame.</summary>

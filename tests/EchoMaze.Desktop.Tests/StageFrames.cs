@@ -39,23 +39,4 @@ internal static class StageFrames
 
         return rgba;
     }
-
-    /// <summary>Every fifth wall turns see-through, as the wall fader turns walls between camera and player.</summary>
-    public static void FadeSomeWalls()
-    {
-        var stones = StageController.Instance.MazeGenerater!.StoneGrid;
-        for (int x = 0; x < stones.GetLength(0); x++)
-        {
-            for (int z = 0; z < stones.GetLength(1); z++)
-            {
-                if (stones[x, z].Type == Stone.StoneType.Wall && (x + (2 * z)) % 5 == 0 && stones[x, z].ModelTransform is { } model)
-                {
-                    foreach (var r in model.GameObject.GetComponentsInChildren<MeshRenderer>())
-                    {
-                        r.Color = r.Color.WithAlpha(0.3f);
-                    }
-                }
-            }
-        }
-    }
 }

@@ -10,7 +10,7 @@ namespace EchoMaze.Desktop;
 public sealed unsafe class JoinedIndexRanges : IDisposable
 {
     // Where raylib keeps a mesh's index buffer among its vertex buffers.
-    internal const int IndexBufferSlot = 6;
+    private const int IndexBufferSlot = 6;
 
     private ushort[] joined = [];
     private uint buffer;
@@ -45,38 +45,30 @@ public sealed unsafe class JoinedIndexRanges : IDisposable
             at += count;
         }
 
-        Upload(joined.AsSpan(0, total));
-        Rlgl.DrawVertexArrayElementsInstanced(0, total, null, 1);
-        Rlgl.EnableVertexBufferElement(mesh.VboId[IndexBufferSlot]);
-        return 1;
-    }
-
-    /// <summary>
-    /// Copies the indices into the buffer (grown as needed) and binds it into the bound vertex array, in place
-    /// of the mesh's own; <see cref="Bind"/> puts it into another vertex array.
-    /// </summary>
-    public void Upload(ReadOnlySpan<ushort> indices)
-    {
-        fixed (ushort* data = indices)
+        fixed (ushort* data = joined)
         {
-            if (capacity < indices.Length)
+            if (capacity < total)
             {
                 if (buffer != 0)
                 {
                     Rlgl.UnloadVertexBuffer(buffer);
                 }
 
-                capacity = Math.Max(indices.Length, 2 * capacity);
-                // Binding it here also puts it into the bound vertex array.
-                buffer = Rlgl.LoadVertexBufferElement(null, capacity * sizeof(ushort), true);
+                capacity = joined.Length;
+                // Binding it here also puts it into the bound vertex array, in place of the mesh's own.
+                buffer = Rlgl.LoadVertexBufferElement(data, capacity * sizeof(ushort), true);
             }
-
-            Rlgl.UpdateVertexBufferElements(buffer, data, indices.Length * sizeof(ushort), 0);
+            else
+            {
+                // Binds it as well, into the bound vertex array.
+                Rlgl.UpdateVertexBufferElements(buffer, data, total * sizeof(ushort), 0);
+            }
         }
-    }
 
-    /// <summary>Binds the buffer into the bound vertex array.</summary>
-    public void Bind() => Rlgl.EnableVertexBufferElement(buffer);
+        Rlgl.DrawVertexArrayElementsInstanced(0, total, null, 1);
+        Rlgl.EnableVertexBufferElement(mesh.VboId[IndexBufferSlot]);
+        return 1;
+    }
 
     /// <summary>Draws one instance of each range on its own, with the mesh's own indices; returns the draw calls taken.</summary>
     public static int DrawPieces(ReadOnlySpan<(int First, int Count)> ranges)

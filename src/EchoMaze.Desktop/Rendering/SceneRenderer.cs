@@ -80,9 +80,6 @@ public sealed class SceneRenderer : IDisposable
     /// </summary>
     internal bool JoinGroundRanges { get; set; } = true;
 
-    /// <summary>The maze's chunks as drawn, for the tests: whether hidden triangles are left out, and how many were.</summary>
-    internal StaticBatchRenderer Maze => batchRenderer;
-
     /// <summary>How often the pictures behind a dialog and of the whole frame were drawn anew, for the tests.</summary>
     internal (int Backdrop, int Whole) StillRedraws => (backdrop.Redraws, whole.Redraws);
 
@@ -371,11 +368,7 @@ public sealed class SceneRenderer : IDisposable
 
         var runs = drawList.Runs;
         shader.BeginMerged();
-        // Stones hide what lies behind them in the pixels of the target drawn into (the window, or a kept
-        // picture's texture); without its size nothing is left out.
-        var (targetWidth, targetHeight) = NativeGl.TryViewport(out var target) ? (target.Width, target.Height) : (0, 0);
-        bool multisampled = Rl.IsWindowState(ConfigFlags.Msaa4xHint);
-        int calls = batchRenderer.Draw(drawView, shader, viewProjection, targetWidth, targetHeight, multisampled);
+        int calls = batchRenderer.Draw(drawView, shader);
         shader.BeginSolid();
         for (int r = 0; r < drawList.OpaqueRunCount; r++)
         {

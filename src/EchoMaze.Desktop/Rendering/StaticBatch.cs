@@ -202,9 +202,6 @@ public sealed class StaticBatch
             min = Vector3.Min(min, slotMin);
             max = Vector3.Max(max, slotMax);
             bool solidBox = renderer.Shape == MeshShape.Box && IsAxisAligned(world) && FaceClipper.IsPlainBox(unit);
-            slot.SolidBox = solidBox;
-            slot.Min = slotMin;
-            slot.Max = slotMax;
             baking.Add((slot, unit, first, solidBox ? 0 : -1, slotMin, slotMax));
             chunk.Slots.Add(slot);
             slots[renderer] = slot;
@@ -228,8 +225,6 @@ public sealed class StaticBatch
         chunk.Joining.Clear();
         Builds++;
         chunk.Mesh = mesh;
-        chunk.Points = [.. mesh.Positions];
-        chunk.Triangles = [.. mesh.Indices];
         chunk.Colours = colours;
         chunk.Min = min;
         chunk.Max = max;
@@ -467,14 +462,6 @@ public sealed class StaticBatch
         internal bool Shown { get; set; } = true;
 
         internal bool Moved { get; set; }
-
-        /// <summary>Whether the shape is a plain box along the world axes, a solid that hides what lies behind it.</summary>
-        internal bool SolidBox { get; set; }
-
-        /// <summary>The shape's bounds in the world (the box itself, for a solid box).</summary>
-        internal Vector3 Min { get; set; }
-
-        internal Vector3 Max { get; set; }
     }
 
     /// <summary>Indices [First, First + Count) of the owner's triangles hidden by the cover while it is drawn in place.</summary>
@@ -492,11 +479,6 @@ public sealed class StaticBatch
         public List<(int First, int Count)> Ranges { get; } = [];
 
         public MeshData? Mesh { get; internal set; }
-
-        /// <summary>The mesh's positions and indices in arrays, for the per-frame visibility test.</summary>
-        internal Vector3[] Points { get; set; } = [];
-
-        internal ushort[] Triangles { get; set; } = [];
 
         public List<Raylib_cs.Color> Colours { get; internal set; } = [];
 
