@@ -143,6 +143,48 @@ public class StaticBatchTests
         Assert.Equal(0, batch.BakedCount);
     }
 
+    [Fact]
+    public void Two_batches_baking_one_scene_each_draw_every_stone_and_see_its_changes()
+    {
+        // Two renderers drawing one scene (a test's two pictures) bake the same stones; each stone keeps the
+        // slot of the batch that baked it last, and the other batch must still find its own.
+        var engine = new GameEngine();
+        var row = Stones(engine, 5);
+        var (listA, first) = (new DrawList(), new StaticBatch());
+        var (listB, second) = (new DrawList(), new StaticBatch());
+        Frame(engine, listA, first);
+        Frame(engine, listB, second);
+        Frame(engine, listA, first);
+        Frame(engine, listB, second);
+        Assert.Equal(0, listA.ItemCount);
+        Assert.Equal(0, listB.ItemCount);
+
+        // A change is seen by both: the stone is drawn on its own by each, and rejoins each once undone.
+        Apply(row[2], Change.Recoloured, undo: false);
+        Frame(engine, listA, first);
+        Frame(engine, listB, second);
+        Assert.Equal(1, listA.ItemCount);
+        Assert.Equal(1, listB.ItemCount);
+        Apply(row[2], Change.Recoloured, undo: true);
+        Frame(engine, listA, first);
+        Frame(engine, listB, second);
+        Assert.Equal(0, listA.ItemCount);
+        Assert.Equal(0, listB.ItemCount);
+
+        // Moved, it is baked anew by both, and each draws it from its own batch again the frame after.
+        row[2].Transform.Position += new Vector3(0, 0, 4);
+        for (int i = 0; i < 2; i++)
+        {
+            Frame(engine, listA, first);
+            Frame(engine, listB, second);
+        }
+
+        Assert.Equal(0, listA.ItemCount);
+        Assert.Equal(0, listB.ItemCount);
+        Assert.Equal(5, first.BakedCount);
+        Assert.Equal(5, second.BakedCount);
+    }
+
     private static void Apply(MeshRenderer stone, Change change, bool undo)
     {
         switch (change)

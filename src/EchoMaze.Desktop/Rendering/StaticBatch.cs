@@ -69,7 +69,9 @@ public sealed class StaticBatch
     /// </summary>
     public bool Claim(MeshRenderer renderer)
     {
-        if (slots.TryGetValue(renderer, out var slot))
+        // The shape carries its slot, which spares a lookup a stone a frame; a shape another batch baked
+        // last (two renderers drawing one scene) is looked up.
+        if ((renderer.RendererState is Slot { Baked: true } mine && mine.Batch == this ? mine : slots.GetValueOrDefault(renderer)) is { } slot)
         {
             if (slot.GeometryVersion != renderer.GeometryVersion)
             {
@@ -165,6 +167,7 @@ public sealed class StaticBatch
         foreach (var slot in chunk.Slots)
         {
             slots.Remove(slot.Renderer);
+            slot.Baked = false;
             if (slot.Renderer.IsAlive)
             {
                 chunk.Joining.Add(slot.Renderer);
@@ -197,7 +200,9 @@ public sealed class StaticBatch
             var slot = new Slot(renderer, renderer.Color, EmissionOf(renderer), renderer.GeometryVersion)
             {
                 SeenFrame = lastSeen.TryGetValue(renderer, out int seen) ? seen : frame - 1,
+                Batch = this,
             };
+            renderer.RendererState = slot;
             var (first, slotMin, slotMax) = AppendVertices(mesh, colours, unit, world, slot);
             min = Vector3.Min(min, slotMin);
             max = Vector3.Max(max, slotMax);
@@ -462,6 +467,11 @@ public sealed class StaticBatch
         internal bool Shown { get; set; } = true;
 
         internal bool Moved { get; set; }
+
+        /// <summary>The batch that baked the shape, and whether the shape is still baked there in this slot.</summary>
+        internal StaticBatch? Batch { get; init; }
+
+        internal bool Baked { get; set; } = true;
     }
 
     /// <summary>Indices [First, First + Count) of the owner's triangles hidden by the cover while it is drawn in place.</summary>

@@ -109,6 +109,9 @@ public sealed class MeshRenderer : Component
     /// </summary>
     public bool Static { get; set; }
 
+    /// <summary>What the host's renderer keeps for this shape from frame to frame; the engine never reads it.</summary>
+    public object? RendererState { get; set; }
+
     /// <summary>Drawn without depth writes after solid shapes; set for colours with alpha below 1.</summary>
     public bool Transparent => Color.A < 0.999f;
 
