@@ -46,11 +46,6 @@ public sealed class DrawList
     private readonly List<int> layerOf = [];
     private readonly List<int> layerStarts = [];
     private readonly List<ulong> keys = [];
-
-    // Sorting with a comparison of our own: the default sort of a primitive makes its helper type by
-    // reflection, which the shipped precompiled image lacks, so the first drawn frame compiled six methods
-    // of it and ran the sort unoptimised until they were compiled again.
-    private static readonly Comparison<ulong> Ascending = static (a, b) => a.CompareTo(b);
     private readonly Dictionary<MeshKey, int> kindOf = [];
     private readonly List<MeshKey> kinds = [];
     private readonly List<int> kindCounts = [];
@@ -280,7 +275,7 @@ public sealed class DrawList
             keys.Add(FarFirst(transparent[i].Distance, i));
         }
 
-        keys.Sort(Ascending);
+        keys.Sort(AscendingOrder<ulong>.Comparison);
 
         // Layer 0 lies behind the farthest large shape; each large shape (and each shadow) opens the next
         // layer, which also holds the small ones in front of it that cover a large shape on screen. Small
@@ -322,7 +317,7 @@ public sealed class DrawList
         }
 
         // By the shadow they follow, in order.
-        shadowCovers.Sort();
+        shadowCovers.Sort(AscendingOrder<(int Shadow, int Index)>.Comparison);
 
         int layers = layer + 1;
         int firstItem = ItemCount, firstRun = runs.Count;

@@ -24,9 +24,6 @@ public sealed class GroundCover
     private readonly List<float> xs = [];
     private readonly List<float> zs = [];
 
-    // A sort with a comparison: the default float sort makes its helper by reflection, which the
-    // precompiled game does not carry, so eleven methods were compiled in the stage's first frame.
-    private static readonly Comparison<float> Ascending = static (a, b) => a.CompareTo(b);
     private int[] cellStart = [];
     private bool[] covered = [];
     private int[] open = [];
@@ -162,8 +159,8 @@ public sealed class GroundCover
             }
         }
 
-        xs.Sort(Ascending);
-        zs.Sort(Ascending);
+        xs.Sort(AscendingOrder<float>.Comparison);
+        zs.Sort(AscendingOrder<float>.Comparison);
         // Every piece between the edges must lie in some footing: checked at its middle.
         for (int i = 0; i + 1 < xs.Count; i++)
         {
