@@ -35,12 +35,9 @@ public sealed class MeshRenderer : Component
     private Quaternion localRotation = Quaternion.Identity;
     private long ownGeometryVersion;
 
-    // The matrices drawing asks for in every frame, each with the version it was made at: most shapes
-    // stand still, and a moving one keeps its own part (size, offset, turn) from frame to frame.
-    private long localVersion = -1;
-    private Matrix4x4 local;
-    private long worldVersion = -1;
-    private Matrix4x4 world;
+    // Made when the matrix is first asked for: a stage builds thousands of shapes that are not drawn
+    // for a long while (the pooled projectiles), and the two matrices would more than double their size.
+    private MatrixCache? matrices;
 
     // Each setter compares with its own type's equality: a generic comparison of the enum boxed both
     // values in the precompiled build, and a stage build sets the shape of some four thousand renderers.
@@ -126,20 +123,33 @@ public sealed class MeshRenderer : Component
     {
         get
         {
+            var cache = matrices ??= new MatrixCache();
             long version = GeometryVersion;
-            if (version != worldVersion)
+            if (version != cache.WorldVersion)
             {
-                if (localVersion != ownGeometryVersion)
+                if (cache.LocalVersion != ownGeometryVersion)
                 {
-                    local = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(offset);
-                    localVersion = ownGeometryVersion;
+                    cache.Local = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(offset);
+                    cache.LocalVersion = ownGeometryVersion;
                 }
 
-                world = local * Transform.LocalToWorldMatrix;
-                worldVersion = version;
+                cache.World = cache.Local * Transform.LocalToWorldMatrix;
+                cache.WorldVersion = version;
             }
 
-            return world;
+            return cache.World;
         }
+    }
+
+    /// <summary>
+    /// The matrices drawing asks for in every frame, each with the version it was made at: most shapes
+    /// stand still, and a moving one keeps its own part (size, offset, turn) from frame to frame.
+    /// </summary>
+    private sealed class MatrixCache
+    {
+        public long LocalVersion = -1;
+        public long WorldVersion = -1;
+        public Matrix4x4 Local;
+        public Matrix4x4 World;
     }
 }

@@ -60,6 +60,16 @@ public class MeshRendererTests
         Assert.True(moves || fresh == before, what);
     }
 
+    [Fact]
+    public void A_shape_never_changed_nor_moved_is_first_drawn_with_its_unit_box_at_the_origin()
+    {
+        _ = new GameEngine();
+        var renderer = new GameObject("shape").AddComponent<MeshRenderer>();
+
+        Assert.Equal(Matrix4x4.Identity, renderer.WorldMatrix);
+        Assert.Equal(Matrix4x4.Identity, renderer.WorldMatrix);
+    }
+
     /// <summary>The value as it is, to be set again.</summary>
     private static T Again<T>(T value) => value;
 
