@@ -421,6 +421,38 @@ public sealed class GameEngine : IDisposable
         }
     }
 
+    /// <summary>
+    /// Takes <paramref name="component"/> out of the engine's Update and FixedUpdate passes: the caller runs
+    /// those steps for it from now on (a pool that flies its projectiles from one table of its own). The
+    /// frame keeps its order only if the caller steps its members at the place they had, in their creation
+    /// order, with the same check of <see cref="Component.HasStarted"/> and
+    /// <see cref="Component.IsActiveAndEnabled"/>: that is so when the caller was created just before its
+    /// first member and takes each member over as soon as it is built. So the component must be the newest
+    /// in each pass it is in; otherwise this throws and nothing changes. Its late step stays the engine's.
+    /// </summary>
+    public void TakeOverFrameSteps(Component component)
+    {
+        ArgumentNullException.ThrowIfNull(component);
+        bool update = (component.Hooks & ComponentHooks.Update) != 0;
+        bool fixedUpdate = (component.Hooks & ComponentHooks.FixedUpdate) != 0;
+        if ((update && (withUpdate.Count == 0 || withUpdate[^1] != component))
+            || (fixedUpdate && (withFixedUpdate.Count == 0 || withFixedUpdate[^1] != component)))
+        {
+            throw new InvalidOperationException(
+                $"{component} can only be taken over right after it was made: a component made since then would change places with it.");
+        }
+
+        if (update)
+        {
+            withUpdate.RemoveAt(withUpdate.Count - 1);
+        }
+
+        if (fixedUpdate)
+        {
+            withFixedUpdate.RemoveAt(withFixedUpdate.Count - 1);
+        }
+    }
+
     internal void OnComponentActivated(Component c)
     {
         QueueStart(c);

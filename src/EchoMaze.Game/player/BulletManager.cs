@@ -61,11 +61,14 @@ public class BulletManager : Component
 
     protected override void Start()
     {
-        bulletQueue = Fill(BulletPrefab, nameof(BulletPrefab));
-        enemyBlessQueue = Fill(EnemyBlessPrefab, nameof(EnemyBlessPrefab));
+        // The flock is made just before the first projectile, so it steps them where they would step.
+        var flock = GameObject.AddComponent<ProjectileFlock>();
+        flock.Reserve(2 * maxBulletLength);
+        bulletQueue = Fill(BulletPrefab, nameof(BulletPrefab), flock);
+        enemyBlessQueue = Fill(EnemyBlessPrefab, nameof(EnemyBlessPrefab), flock);
     }
 
-    private Queue<GameObject> Fill(Template? prefab, string what)
+    private Queue<GameObject> Fill(Template? prefab, string what, ProjectileFlock flock)
     {
         var queue = new Queue<GameObject>(maxBulletLength);
         if (prefab is null)
@@ -77,6 +80,11 @@ public class BulletManager : Component
         for (int i = 0; i < maxBulletLength; i++)
         {
             var clone = GameObject.Engine.Instantiate(prefab);
+            if (clone.GetComponent<Projectile>() is { } projectile)
+            {
+                flock.Join(projectile);
+            }
+
             clone.Transform.SetParent(Transform, worldPositionStays: true);
             clone.SetActive(false);
             queue.Enqueue(clone);

@@ -25,7 +25,7 @@ public class EnemyBless : Projectile
         Sound.Play(GameSound.BreathShot);
     }
 
-    protected override void Start() => Activate();
+    protected override void OnStart() => Activate();
 
     protected override void OnTriggerEnter(Collider other)
     {

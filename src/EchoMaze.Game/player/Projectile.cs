@@ -9,10 +9,7 @@ namespace EchoMaze.Game;
 /// </summary>
 public abstract class Projectile : Component
 {
-    protected int lifeTime;
-    protected Vector3 velocity;
     protected Transform? hitTransform;
-    protected bool isHit;
     protected Vector3 hitDelta;
     protected Vector3 targetDelta;
 
@@ -23,14 +20,24 @@ public abstract class Projectile : Component
     private Vector3 fallVelocity;
     private Vector3? fullScale;
 
+    // Flight, age and the step test live in the pool's table once the projectile joins one, else here.
+    private ProjectileState ownState;
+    private ProjectileFlock? flock;
+    private int flockSlot;
+
     /// <summary>The projectile's trigger; switched off once it sticks, so it hits nothing more.</summary>
     public Collider? Collider;
 
-    public int LifeTime => lifeTime;
+    public int LifeTime => State.LifeTime;
 
-    public Vector3 Velocity => velocity;
+    public Vector3 Velocity => State.Velocity;
 
-    public bool IsHit => isHit;
+    public bool IsHit => State.IsHit;
+
+    /// <summary>The pool's table that steps this projectile, or null while it steps itself.</summary>
+    public ProjectileFlock? Flock => flock;
+
+    private ref ProjectileState State => ref flock is null ? ref ownState : ref flock.StateAt(flockSlot);
 
     public Transform? HitTransform => hitTransform;
 
@@ -56,7 +63,7 @@ public abstract class Projectile : Component
             Transform.SetParent(manager.Transform, worldPositionStays: true);
         }
 
-        isHit = false;
+        State.IsHit = false;
         hitDelta = Vector3.Zero;
         fallStep = -1;
         fullScale ??= Transform.LocalScale;
@@ -64,9 +71,32 @@ public abstract class Projectile : Component
     }
 
     /// <summary>Drawn between its last two steps while in flight, as bodies are.</summary>
-    protected override void OnEnable() => PoseHistory.Of(GameObject.Engine).TrackBody(Transform);
+    protected sealed override void OnEnable()
+    {
+        ref var s = ref State;
+        s.Enabled = true;
+        s.Transform = Transform;
+        s.Projectile = this;
+        s.MaxLifeTime = MaxLifeTime;
+        PoseHistory.Of(GameObject.Engine).TrackBody(Transform);
+    }
 
-    protected override void OnDisable() => PoseHistory.Of(GameObject.Engine).Untrack(Transform);
+    protected sealed override void OnDisable()
+    {
+        State.Enabled = false;
+        PoseHistory.Of(GameObject.Engine).Untrack(Transform);
+    }
+
+    /// <summary>Subclasses that need a start step of their own override <see cref="OnStart"/>.</summary>
+    protected sealed override void Start()
+    {
+        State.Started = true;
+        OnStart();
+    }
+
+    protected virtual void OnStart()
+    {
+    }
 
     /// <summary>Falling away from a model that left play (an oni that died), until it is gone.</summary>
     public bool IsFalling => fallStep >= 0;
@@ -74,29 +104,41 @@ public abstract class Projectile : Component
     protected void Launch(Vector3 initPos, Vector3 shootDir, float speed)
     {
         Activate();
-        lifeTime = 0;
+        ref var s = ref State;
+        s.LifeTime = 0;
         Transform.Position = initPos;
-        velocity = ProjectileFlight.VelocityOf(shootDir, speed);
+        s.Velocity = ProjectileFlight.VelocityOf(shootDir, speed);
     }
 
-    protected override void Update()
-    {
-        lifeTime++;
-        if (lifeTime > MaxLifeTime)
-        {
-            Deactivate();
-        }
-    }
+    protected sealed override void Update() => State.FrameStep();
 
-    protected override void FixedUpdate()
+    protected sealed override void FixedUpdate() => State.PhysicsStep();
+
+    /// <summary>The physics step of a projectile that sticks to a model: ride on it, or fall away once it is gone.</summary>
+    internal void StuckStep()
     {
-        if (isHit && (IsFalling || hitTransform is not { GameObject.ActiveInHierarchy: true }))
+        if (IsFalling || hitTransform is not { GameObject.ActiveInHierarchy: true })
         {
             FallAway();
             return;
         }
 
-        ProjectileFlight.Step(Transform, velocity, isHit, hitTransform, ref hitDelta, targetDelta);
+        ProjectileFlight.Step(Transform, State.Velocity, isHit: true, hitTransform, ref hitDelta, targetDelta);
+    }
+
+    /// <summary>Its lifetime ran out.</summary>
+    internal void Expire() => Deactivate();
+
+    /// <summary>Hands the flight state over to <paramref name="to"/>'s table at <paramref name="slot"/>.</summary>
+    internal void MoveStateTo(ProjectileFlock to, int slot, ref ProjectileState entry)
+    {
+        entry = ownState;
+        entry.Transform = Transform;
+        entry.Projectile = this;
+        entry.MaxLifeTime = MaxLifeTime;
+        ownState = default;
+        flock = to;
+        flockSlot = slot;
     }
 
     /// <summary>
@@ -129,7 +171,7 @@ public abstract class Projectile : Component
         var b = Transform.Position;
         hitDelta = b - m;
         targetDelta = ProjectileFlight.RestingSpot(m, b);
-        isHit = true;
+        State.IsHit = true;
         if (Collider is not null)
         {
             Collider.Enabled = false;

@@ -13,7 +13,12 @@ public abstract class CombatTest : GameTest
 
     protected BulletManager Pool { get; private set; } = null!;
 
-    protected void MakePool(int fireLevel = 0)
+    /// <param name="fireLevel">The fire level the bullets are made at.</param>
+    /// <param name="madeBeforeThePools">
+    /// Builds, after the manager, what comes before its projectiles in the frame's order: the manager fills its
+    /// pools in its start step.
+    /// </param>
+    protected void MakePool(int fireLevel = 0, Action? madeBeforeThePools = null)
     {
         Preferences.SetInt("fire_level", fireLevel);
         Engine.Build(() =>
@@ -23,6 +28,7 @@ public abstract class CombatTest : GameTest
             pool.BulletPrefab = ProjectileTemplates.Bullet();
             pool.EnemyBlessPrefab = ProjectileTemplates.EnemyBless();
             Pool = pool;
+            madeBeforeThePools?.Invoke();
         });
         Host.Step();
     }
