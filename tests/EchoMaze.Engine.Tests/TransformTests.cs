@@ -176,6 +176,25 @@ public sealed class TransformTests
     }
 
     [Fact]
+    public void A_child_is_listed_under_its_own_parent_only_and_leaves_it_when_moved_away()
+    {
+        var leaf = new GameObject("Leaf").Transform;
+        var parent = new GameObject("P").Transform;
+        var other = new GameObject("O").Transform;
+        var child = new GameObject("C").Transform;
+
+        child.SetParent(parent);
+        Assert.Empty(leaf.Children);
+        Assert.Equal([child], parent.Children);
+
+        child.SetParent(other);
+        Assert.Empty(parent.Children);
+        Assert.Equal([child], other.Children);
+        Assert.Empty(leaf.Children);
+        Assert.Equal(0, child.ChildCount);
+    }
+
+    [Fact]
     public void TransformPoint_and_InverseTransformPoint_undo_each_other()
     {
         var parent = new GameObject("P").Transform;

@@ -10,7 +10,10 @@ namespace EchoMaze.Engine;
 /// </summary>
 public sealed class Transform
 {
-    private readonly List<Transform> children = [];
+    // Most transforms never get a child (a stage's projectiles and the parts of its stones): they share
+    // one empty list, which is never added to; a list of its own comes with the first child.
+    private static readonly List<Transform> NoChildren = [];
+    private List<Transform> children = NoChildren;
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
@@ -23,8 +26,10 @@ public sealed class Transform
     private Quaternion rotation;
     private long matrixStamp = -1;
     private Matrix4x4 matrix;
-    private long inverseStamp = -1;
-    private Matrix4x4 inverseMatrix;
+
+    // Only parents are asked for it (placing a child at a world position), a few in a stage of
+    // thousands of transforms: made on the first request.
+    private InverseCache? inverse;
 
     internal Transform(GameObject gameObject) => GameObject = gameObject;
 
@@ -204,14 +209,15 @@ public sealed class Transform
     {
         get
         {
+            var cache = inverse ??= new InverseCache();
             long stamp = HierarchyChangeStamp;
-            if (stamp != inverseStamp)
+            if (stamp != cache.Stamp)
             {
-                Matrix4x4.Invert(LocalToWorldMatrix, out inverseMatrix);
-                inverseStamp = stamp;
+                Matrix4x4.Invert(LocalToWorldMatrix, out cache.Matrix);
+                cache.Stamp = stamp;
             }
 
-            return inverseMatrix;
+            return cache.Matrix;
         }
     }
 
@@ -250,7 +256,7 @@ public sealed class Transform
 
         Parent?.children.Remove(this);
         Parent = parent;
-        parent?.children.Add(this);
+        parent?.AddChild(this);
 
         if (worldPositionStays)
         {
@@ -327,6 +333,16 @@ public sealed class Transform
         GameObject.Engine.HierarchyVersion++;
     }
 
+    private void AddChild(Transform child)
+    {
+        if (ReferenceEquals(children, NoChildren))
+        {
+            children = [];
+        }
+
+        children.Add(child);
+    }
+
     private void Touch()
     {
         var engine = GameObject.Engine;
@@ -335,5 +351,11 @@ public sealed class Transform
         {
             engine.StaticCarrierMoves++;
         }
+    }
+
+    private sealed class InverseCache
+    {
+        public long Stamp = -1;
+        public Matrix4x4 Matrix;
     }
 }
