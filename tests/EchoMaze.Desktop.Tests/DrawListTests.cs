@@ -379,6 +379,69 @@ public class DrawListTests
     }
 
     [Fact]
+    public void Sparks_of_trails_crossing_the_edges_of_the_view_are_drawn_exactly_when_they_are_in_sight()
+    {
+        // Trails behind shots that fly into the view, out of it, past it and behind the camera: a trail
+        // wholly out of sight is passed over whole, so each spark must still be drawn exactly when its own
+        // ball is in sight.
+        var engine = new GameEngine();
+        var trails = new List<(ParticleEmitter Emitter, Vector3 PerStep)>();
+        foreach (var (start, perStep, gravity) in (ReadOnlySpan<(Vector3, Vector3, float)>)[
+            (new Vector3(-30, 0, 12), new Vector3(0.5f, 0, 0), 0),
+            (new Vector3(25, 1, 20), new Vector3(-0.3f, 0, 0.05f), -9.81f),
+            (new Vector3(0, -20, 15), new Vector3(0, 0.4f, 0), 0),
+            (new Vector3(2, 0, -10), new Vector3(0, 0, 0.3f), 0),
+            (new Vector3(60, 0, 5), new Vector3(0, 0, 0.2f), -2),
+        ])
+        {
+            var shot = new GameObject("shot");
+            shot.Transform.Position = start;
+            var emitter = shot.AddComponent<ParticleEmitter>();
+            (emitter.RateOverTime, emitter.Loop, emitter.MaxParticles, emitter.StartLifetime) = (120, true, 128, 0.5f);
+            (emitter.StartSpeed, emitter.SpreadAngle, emitter.StartSize, emitter.EndSizeFactor) = (2, 180, 0.4f, 2.5f);
+            emitter.Gravity = new Vector3(0, gravity, 0);
+            emitter.Reseed(trails.Count + 1);
+            emitter.Play();
+            trails.Add((emitter, perStep));
+        }
+
+        var viewProjection = ViewMath.View(Vector3.Zero, Quaternion.Identity) * ViewMath.Perspective(50, 16f / 9, 0.1f, 400);
+        var view = DrawView.Of(Vector3.Zero, Quaternion.Identity, viewProjection, 50, 720);
+        var list = new DrawList();
+        int seen = 0, passed = 0;
+        for (int frame = 0; frame < 150; frame++)
+        {
+            var expected = new List<(int, int, int)>();
+            foreach (var (emitter, perStep) in trails)
+            {
+                emitter.Transform.Position += perStep;
+                emitter.Simulate((float)FixedFrameClock.FrameTime);
+                for (int i = 0; i < emitter.ParticleCount; i++)
+                {
+                    ref readonly var p = ref emitter.ParticleAt(i);
+                    float age = emitter.AgeOf(p);
+                    var position = emitter.PositionOf(p, age);
+                    ref readonly var look = ref emitter.LookAt(i);
+                    // Sparks that have all but faded are left out wherever they are.
+                    bool inSight = view.Sees(position, look.SizeOf(p, age) / 2) && look.ColorOf(p, age).A > 0.01f;
+                    (seen, passed) = inSight ? (seen + 1, passed) : (seen, passed + 1);
+                    if (inSight)
+                    {
+                        expected.Add(Key(position));
+                    }
+                }
+            }
+
+            list.Gather(engine, view);
+            Assert.Equal(expected.Order(), list.Transparent.Select(static i => Key(i.Position)).Order());
+        }
+
+        Assert.True(seen > 1000 && passed > 1000, $"{seen} sparks in sight and {passed} out of it");
+
+        static (int, int, int) Key(Vector3 p) => ((int)MathF.Round(p.X * 1e4f), (int)MathF.Round(p.Y * 1e4f), (int)MathF.Round(p.Z * 1e4f));
+    }
+
+    [Fact]
     public void Shapes_on_moving_bodies_are_drawn_exactly_when_their_drawn_pose_is_in_sight()
     {
         // Shots and turning bodies crossing the edges of the view at speeds where the drawn pose lags a

@@ -238,6 +238,13 @@ public sealed class DrawList
             return;
         }
 
+        // A trail out of the picture is passed over without reading its particles, cold after the frame's step.
+        var (min, max) = emitter.Bounds;
+        if (!view.Sees((min + max) / 2, Vector3.Distance(min, max) / 2))
+        {
+            return;
+        }
+
         // Particles glow and fade: camera-facing round sparks with the see-through shapes.
         int count = emitter.ParticleCount;
         for (int i = 0; i < count; i++)

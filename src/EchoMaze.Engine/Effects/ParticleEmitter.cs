@@ -47,6 +47,17 @@ public sealed class ParticleEmitter : Component
     private float clock;
     private float lastLifetime;
 
+    // A box round the birthplaces of the live particles, so that the renderer can pass over a trail out of
+    // the picture without reading its particles: the places of those born in this span and in the span
+    // before, each span as long as the longest life, so that every particle born before the earlier span
+    // has died. With the fastest speed, the longest life and the largest size it holds every particle whole.
+    private static readonly Vector3 NoMin = new(float.PositiveInfinity), NoMax = new(float.NegativeInfinity);
+    private Vector3 bornMin = NoMin, bornMax = NoMax, earlierMin = NoMin, earlierMax = NoMax;
+    private float spanStart;
+    private float longestLife;
+    private float fastest;
+    private float largest;
+
     // Particles emitted with different lifetimes do not die in the order they came.
     private bool mixedLifetimes;
     private float cycleTime;
@@ -137,6 +148,23 @@ public sealed class ParticleEmitter : Component
     /// <summary>How the live particle <paramref name="index"/> looks; valid as long.</summary>
     public ref readonly ParticleLook LookAt(int index) => ref sparks[Slot(index)].Look;
 
+    /// <summary>
+    /// A box that holds every live particle whole, whatever its age: the places they were born, widened by
+    /// the way the fastest can go and fall in the longest life and by the largest one's half size. Min lies
+    /// above max while none is alive.
+    /// </summary>
+    public (Vector3 Min, Vector3 Max) Bounds
+    {
+        get
+        {
+            var min = Vector3.Min(bornMin, earlierMin);
+            var max = Vector3.Max(bornMax, earlierMax);
+            var fall = Gravity * (0.5f * longestLife * longestLife);
+            var reach = new Vector3((fastest * longestLife) + (largest / 2));
+            return (Vector3.Min(min, min + fall) - reach, Vector3.Max(max, max + fall) + reach);
+        }
+    }
+
     /// <summary>Seconds since <paramref name="particle"/>, one of the live particles, was emitted.</summary>
     public float AgeOf(in Particle particle) => clock - particle.Born;
 
@@ -175,6 +203,11 @@ public sealed class ParticleEmitter : Component
         alive = 0;
         clock = 0;
         mixedLifetimes = false;
+        (bornMin, bornMax, earlierMin, earlierMax) = (NoMin, NoMax, NoMin, NoMax);
+        spanStart = 0;
+        longestLife = 0;
+        fastest = 0;
+        largest = 0;
     }
 
     /// <summary>
@@ -260,13 +293,24 @@ public sealed class ParticleEmitter : Component
         if (alive == 0)
         {
             Clear();
+            return;
         }
-        else if (clock >= RebaseAfter)
+
+        if (clock - spanStart >= longestLife)
+        {
+            // Whatever was born before the span that ends now has lived its longest life.
+            (earlierMin, earlierMax) = (bornMin, bornMax);
+            (bornMin, bornMax) = (NoMin, NoMax);
+            spanStart = clock;
+        }
+
+        if (clock >= RebaseAfter)
         {
             // A small clock keeps a frame's step exact enough in a float. Both sides of every age lose the same
             // whole seconds, to the bit for particles that live under eight seconds.
             clock -= RebaseAfter;
             headBorn -= RebaseAfter;
+            spanStart -= RebaseAfter;
             for (int i = 0; i < alive; i++)
             {
                 At(Slot(i)).Particle.Born -= RebaseAfter;
@@ -395,6 +439,9 @@ public sealed class ParticleEmitter : Component
         };
         float speed = StartSpeed;
         float emitRadius = EmitRadius;
+        longestLife = MathF.Max(longestLife, lifetime);
+        fastest = MathF.Max(fastest, MathF.Abs(speed));
+        largest = MathF.Max(largest, MathF.Max(MathF.Abs(look.StartSize), MathF.Abs(look.StartSize * EndSizeFactor)));
         for (int i = emitted; i > 0; i--)
         {
             var velocity = RandomIn(cone) * speed;
@@ -402,6 +449,8 @@ public sealed class ParticleEmitter : Component
             var particle = template;
             particle.Origin = origin + offset;
             particle.StartVelocity = velocity;
+            bornMin = Vector3.Min(bornMin, particle.Origin);
+            bornMax = Vector3.Max(bornMax, particle.Origin);
             ref var spark = ref At(Slot(alive++));
             spark.Particle = particle;
             spark.Look = look;

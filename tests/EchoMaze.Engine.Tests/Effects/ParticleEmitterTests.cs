@@ -352,6 +352,61 @@ public class ParticleEmitterTests
         }
     }
 
+    public static TheoryData<string, Action<ParticleEmitter>, Vector3> BoundedEmitters => new()
+    {
+        // A bullet's trail: a spark or two a frame behind a fast shot, for longer than the clock runs before it is taken back.
+        { "trail", e => (e.RateOverTime, e.StartLifetime, e.StartSpeed, e.SpreadAngle, e.StartSize) = (90, 0.3f, 1.5f, 180, 0.25f), new Vector3(24, 0, 6) },
+        // Debris: bursts that fall far, grow, start off the centre and fly backwards.
+        { "falling bursts", e => (e.BurstCount, e.Duration, e.StartLifetime, e.StartSpeed, e.Gravity, e.EndSizeFactor, e.EmitRadius) = (12, 0.7f, 1.3f, -4, new Vector3(0, -9.81f, 0), 3, 0.6f), new Vector3(0, 0, 2) },
+        // A shrinking spray up into the air, then a long-lived one: mixed lifetimes die out of their order.
+        { "mixed lifetimes", e => (e.RateOverTime, e.StartLifetime, e.StartSpeed, e.Gravity, e.EndSizeFactor, e.SpreadAngle) = (40, 0.4f, 6, new Vector3(1, 3, 0), 0.2f, 60), new Vector3(-5, 1, 0) },
+    };
+
+    /// <summary>
+    /// The box the renderer passes trails over by: every live particle lies in it whole at every step,
+    /// however far the emitter has gone, and it lets go of the places the emitter left more than a life or
+    /// two ago (the path is some 1000 m long by the end).
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(BoundedEmitters))]
+    public void Bounds_hold_every_live_particle_whole_and_only_the_last_lives_worth_of_the_path(string what, Action<ParticleEmitter> setup, Vector3 velocity)
+    {
+        const float frame = 1f / 60;
+        var emitter = Emitter(setup);
+        emitter.Loop = true;
+        emitter.MaxParticles = 256;
+        emitter.Reseed(7);
+        emitter.Play();
+        float longest = emitter.StartLifetime;
+        for (int n = 0; n < 60 * 40; n++)
+        {
+            if (what == "mixed lifetimes" && n % 90 == 0)
+            {
+                emitter.StartLifetime = n % 180 == 0 ? 0.4f : 2.5f;
+                longest = MathF.Max(longest, emitter.StartLifetime);
+            }
+
+            emitter.Transform.Position += velocity * frame;
+            emitter.Simulate(frame);
+            var (min, max) = emitter.Bounds;
+            for (int i = 0; i < emitter.ParticleCount; i++)
+            {
+                ref readonly var p = ref emitter.ParticleAt(i);
+                float age = emitter.AgeOf(p);
+                var centre = emitter.PositionOf(p, age);
+                var half = new Vector3(MathF.Abs(emitter.LookAt(i).SizeOf(p, age)) / 2);
+                Assert.True(Vector3.Min(centre - half, min) == min && Vector3.Max(centre + half, max) == max, $"{what}, step {n}: particle {i} at {centre} (size {half.X * 2}) lies out of {min}..{max}");
+            }
+        }
+
+        Assert.True(emitter.ParticleCount > 5, $"{what}: only {emitter.ParticleCount} particles live");
+        var (from, to) = emitter.Bounds;
+        // Two lives of the path, and the reach of the fastest, largest particle round it.
+        float path = velocity.Length() * 2 * longest;
+        float reach = 2 * ((MathF.Abs(emitter.StartSpeed) * longest) + (9.81f * 0.5f * longest * longest) + 2);
+        Assert.True(Vector3.Distance(from, to) < path + reach + 1, $"{what}: the box {from}..{to} holds more than the last lives of the path");
+    }
+
     [Fact]
     public void Steps_allocate_nothing()
     {
