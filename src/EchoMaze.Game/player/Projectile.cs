@@ -76,7 +76,6 @@ public abstract class Projectile : Component
         ref var s = ref State;
         s.Enabled = true;
         s.Transform = Transform;
-        s.Projectile = this;
         s.MaxLifeTime = MaxLifeTime;
         PoseHistory.Of(GameObject.Engine).TrackBody(Transform);
     }
@@ -110,9 +109,21 @@ public abstract class Projectile : Component
         s.Velocity = ProjectileFlight.VelocityOf(shootDir, speed);
     }
 
-    protected sealed override void Update() => State.FrameStep();
+    protected sealed override void Update()
+    {
+        if (!State.Age())
+        {
+            Expire();
+        }
+    }
 
-    protected sealed override void FixedUpdate() => State.PhysicsStep();
+    protected sealed override void FixedUpdate()
+    {
+        if (!State.Fly())
+        {
+            StuckStep();
+        }
+    }
 
     /// <summary>The physics step of a projectile that sticks to a model: ride on it, or fall away once it is gone.</summary>
     internal void StuckStep()
@@ -134,7 +145,6 @@ public abstract class Projectile : Component
     {
         entry = ownState;
         entry.Transform = Transform;
-        entry.Projectile = this;
         entry.MaxLifeTime = MaxLifeTime;
         ownState = default;
         flock = to;

@@ -13,6 +13,9 @@ namespace EchoMaze.Game;
 public sealed class ProjectileFlock : Component
 {
     private ProjectileState[] states = [];
+
+    // Read only for the rare steps, so the table keeps to what every step needs.
+    private Projectile[] members = [];
     private int count;
     private bool stepping;
 
@@ -25,6 +28,7 @@ public sealed class ProjectileFlock : Component
         if (capacity > states.Length)
         {
             Array.Resize(ref states, capacity);
+            Array.Resize(ref members, capacity);
         }
     }
 
@@ -43,9 +47,10 @@ public sealed class ProjectileFlock : Component
         GameObject.Engine.TakeOverFrameSteps(projectile);
         if (count == states.Length)
         {
-            Array.Resize(ref states, Math.Max(16, count * 2));
+            Reserve(Math.Max(16, count * 2));
         }
 
+        members[count] = projectile;
         projectile.MoveStateTo(this, count, ref states[count]);
         count++;
     }
@@ -58,6 +63,7 @@ public sealed class ProjectileFlock : Component
         try
         {
             var table = states;
+            var projectiles = members;
             bool guarded = GameObject.Engine.CatchHookExceptions;
             for (int i = 0; i < count; i++)
             {
@@ -69,17 +75,24 @@ public sealed class ProjectileFlock : Component
 
                 if (!guarded)
                 {
-                    s.PhysicsStep();
+                    if (!s.Fly())
+                    {
+                        projectiles[i].StuckStep();
+                    }
+
                     continue;
                 }
 
                 try
                 {
-                    s.PhysicsStep();
+                    if (!s.Fly())
+                    {
+                        projectiles[i].StuckStep();
+                    }
                 }
                 catch (Exception e)
                 {
-                    Report(s.Projectile, e);
+                    Report(projectiles[i], e);
                 }
             }
         }
@@ -95,6 +108,7 @@ public sealed class ProjectileFlock : Component
         try
         {
             var table = states;
+            var projectiles = members;
             bool guarded = GameObject.Engine.CatchHookExceptions;
             for (int i = 0; i < count; i++)
             {
@@ -106,17 +120,24 @@ public sealed class ProjectileFlock : Component
 
                 if (!guarded)
                 {
-                    s.FrameStep();
+                    if (!s.Age())
+                    {
+                        projectiles[i].Expire();
+                    }
+
                     continue;
                 }
 
                 try
                 {
-                    s.FrameStep();
+                    if (!s.Age())
+                    {
+                        projectiles[i].Expire();
+                    }
                 }
                 catch (Exception e)
                 {
-                    Report(s.Projectile, e);
+                    Report(projectiles[i], e);
                 }
             }
         }
@@ -127,6 +148,6 @@ public sealed class ProjectileFlock : Component
     }
 
     // As the engine reports a hook that threw: the one projectile misses its step, the others take theirs.
-    private void Report(Projectile? projectile, Exception e) =>
+    private void Report(Projectile projectile, Exception e) =>
         GameObject.Engine.Log.Write(LogLevel.Error, $"{projectile}: {e}");
 }
