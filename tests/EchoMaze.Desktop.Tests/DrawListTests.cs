@@ -118,7 +118,7 @@ public class DrawListTests
         Assert.Equal(3, list.Transparent.Count());
         Assert.All(list.Transparent, item =>
         {
-            Assert.Equal(MeshKey.SparkQuad, item.Key);
+            Assert.Equal(MeshKey.SparkTriangle, item.Key);
             Assert.Equal(1f, item.Emission);
             Assert.Equal(new Vector3(0, 0, 10), item.Position);
             Assert.Equal(0.3f, item.World.M11, 3);

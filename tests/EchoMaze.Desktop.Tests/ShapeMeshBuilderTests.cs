@@ -133,23 +133,28 @@ public class ShapeMeshBuilderTests
         Assert.All(mesh.Positions, p => Assert.Equal(0.5f, MathF.Max(MathF.Abs(p.X), MathF.Max(MathF.Abs(p.Y), MathF.Abs(p.Z))), 5));
     }
 
-    [Fact]
-    public void The_dome_spark_covers_its_whole_round_cut_and_rises_to_a_point_towards_the_camera()
+    public static TheoryData<string, MeshData, float> SparkMeshes => new()
     {
-        var dome = ShapeMeshBuilder.Dome();
+        { "flat spark", ShapeMeshBuilder.SparkTriangle(), 0f },
+        { "dome", ShapeMeshBuilder.Dome(), -0.5f },
+    };
 
+    [Theory]
+    [MemberData(nameof(SparkMeshes))]
+    public void Sparks_cover_their_whole_round_cut_and_the_dome_rises_to_a_point_towards_the_camera(string what, MeshData dome, float nearest)
+    {
         // The cut keeps texture coordinates within the circle of radius 0.5 round the middle; every point
-        // of that circle must lie on a triangle, and the coordinates follow the positions as on the quad.
+        // of that circle must lie on a triangle, and the coordinates follow the positions as on a unit square.
         for (int i = 0; i < 64; i++)
         {
             float t = 2 * MathF.PI * i / 64;
             var p = new Vector2(0.5f * MathF.Cos(t), 0.5f * MathF.Sin(t));
-            Assert.Contains(Enumerable.Range(0, dome.TriangleCount), k => Inside(p, k));
+            Assert.True(Enumerable.Range(0, dome.TriangleCount).Any(k => Inside(p, k)), $"{what}: {p} of the cut lies on no triangle");
         }
 
         Assert.All(Enumerable.Range(0, dome.VertexCount), i =>
             Assert.Equal(new Vector2(dome.Positions[i].X, dome.Positions[i].Y) + new Vector2(0.5f), dome.TexCoords[i]));
-        Assert.Equal(-0.5f, dome.Positions.Min(static p => p.Z));
+        Assert.Equal(nearest, dome.Positions.Min(static p => p.Z));
         Assert.Equal(0f, dome.Positions.Max(static p => p.Z));
 
         bool Inside(Vector2 p, int triangle)

@@ -261,7 +261,7 @@ public sealed class DrawList
             }
 
             var world = Matrix4x4.CreateScale(size) * facing * Matrix4x4.CreateTranslation(position);
-            AddTransparent(new DrawItem(MeshKey.SparkQuad, world, color, 1f, Vector3.Distance(position, view.Position)), size / 2, view);
+            AddTransparent(new DrawItem(MeshKey.SparkTriangle, world, color, 1f, Vector3.Distance(position, view.Position)), size / 2, view);
         }
     }
 

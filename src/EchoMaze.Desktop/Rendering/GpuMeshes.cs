@@ -28,7 +28,7 @@ public sealed class GpuMeshes : IDisposable
 
         Get(MeshKey.Of(MeshShape.Box, MeshDetail.High, 0, Vector3.One));
         Get(MeshKey.Of(MeshShape.Wedge, MeshDetail.High, 0));
-        Get(MeshKey.SparkQuad);
+        Get(MeshKey.SparkTriangle);
         Get(MeshKey.SparkDome);
     }
 

@@ -7,7 +7,7 @@ namespace EchoMaze.Desktop;
 /// Which uploaded mesh a shape draws with: the shape, how finely a curved one is cut (chosen from its
 /// size on screen), for capsules the proportion of their caps (<see cref="Variant"/>), and for boxes how
 /// many cells each face is split into (<see cref="Variant"/>): light and fog are worked out per vertex, so
-/// a box as large as the ground needs vertices across it. Sparks use a camera-facing quad.
+/// a box as large as the ground needs vertices across it. Sparks use a camera-facing triangle.
 /// </summary>
 public readonly record struct MeshKey(MeshShape Shape, MeshDetail Detail, int Variant, bool Spark = false)
 {
@@ -22,7 +22,7 @@ public readonly record struct MeshKey(MeshShape Shape, MeshDetail Detail, int Va
     /// <summary>A capsule of any proportion at a detail: its instance brings the height of its caps.</summary>
     public static MeshKey AnyCapsule(MeshDetail detail) => new(MeshShape.Capsule, detail, 0);
 
-    public static readonly MeshKey SparkQuad = new(MeshShape.Disc, MeshDetail.Low, 0, Spark: true);
+    public static readonly MeshKey SparkTriangle = new(MeshShape.Disc, MeshDetail.Low, 0, Spark: true);
 
     /// <summary>A spark with depth: a low dome bulging towards the camera, for glowing balls.</summary>
     public static readonly MeshKey SparkDome = new(MeshShape.Disc, MeshDetail.Low, 1, Spark: true);
@@ -75,7 +75,7 @@ public readonly record struct MeshKey(MeshShape Shape, MeshDetail Detail, int Va
     {
         if (Spark)
         {
-            return Variant == SparkDome.Variant ? ShapeMeshBuilder.Dome() : ShapeMeshBuilder.Quad();
+            return Variant == SparkDome.Variant ? ShapeMeshBuilder.Dome() : ShapeMeshBuilder.SparkTriangle();
         }
 
         int segments = SegmentsOf(Detail);

@@ -112,7 +112,7 @@ public sealed class SceneShader : IDisposable
         out vec4 finalColor;
         void main()
         {
-            // A spark is a quad cut to the round glow a small sphere used to give. Cut by alpha, not by
+            // A spark is a triangle cut to the round glow a small sphere used to give. Cut by alpha, not by
             // discarding: a shader that may discard keeps the software rasteriser from skipping hidden
             // fragments before shading them.
             float cut = step(dot(fragDisc, fragDisc), 1.0);

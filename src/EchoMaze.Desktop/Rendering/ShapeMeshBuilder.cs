@@ -27,27 +27,32 @@ public static class ShapeMeshBuilder
     };
 
     /// <summary>
-    /// A unit square in the x–y plane facing −z (towards a camera it is turned to face), with texture
-    /// coordinates 0–1 across it: a spark, cut round by the shader.
+    /// A spark: the triangle in the x–y plane whose sides touch the circle of radius 0.5 round the middle,
+    /// facing −z (towards a camera it is turned to face), with the texture coordinates of a unit square
+    /// across it (x + 0.5, y + 0.5), so that the shader's cut leaves that round glow. The software rasteriser
+    /// sets up each triangle on the main thread: one instead of a square's two, for a few more fragments
+    /// cut away.
     /// </summary>
-    public static MeshData Quad()
+    public static MeshData SparkTriangle()
     {
         var m = new MeshData();
-        const float h = 0.5f;
         var n = -Vector3.UnitZ;
-        ushort a = m.AddVertex(new(-h, -h, 0), n, new(0, 0));
-        ushort b = m.AddVertex(new(-h, h, 0), n, new(0, 1));
-        ushort c = m.AddVertex(new(h, h, 0), n, new(1, 1));
-        ushort d = m.AddVertex(new(h, -h, 0), n, new(1, 0));
-        m.AddTriangle(a, b, c);
-        m.AddTriangle(a, c, d);
+        // Corners at twice the circle's radius, a third of a turn apart; counter-clockwise seen from −z.
+        foreach (float degrees in (ReadOnlySpan<float>)[90, 330, 210])
+        {
+            float t = degrees * MathF.PI / 180;
+            var p = new Vector3(MathF.Cos(t), MathF.Sin(t), 0);
+            m.AddVertex(p, n, new(p.X + 0.5f, p.Y + 0.5f));
+        }
+
+        m.AddTriangle(0, 1, 2);
         return m;
     }
 
     /// <summary>
     /// A spark with the depth of the ball it stands for: an octagon in the x–y plane just round the unit
     /// circle, rising to a point at z = −0.5 in the middle (towards the camera), with the texture
-    /// coordinates of <see cref="Quad"/> so that the same round cut applies. Walls and floors a ball pokes
+    /// coordinates of <see cref="SparkTriangle"/> so that the same round cut applies. Walls and floors a ball pokes
     /// into hide it much as they hid the ball; a flat disc would stand out of them or sink into them.
     /// </summary>
     public static MeshData Dome(int sides = 8)
@@ -66,7 +71,7 @@ public static class ShapeMeshBuilder
 
         for (int s = 0; s < sides; s++)
         {
-            // Counter-clockwise seen from −z, as the quad's triangles.
+            // Counter-clockwise seen from −z, as the spark triangle.
             m.AddTriangle(apex, (ushort)(first + ((s + 1) % sides)), (ushort)(first + s));
         }
 
