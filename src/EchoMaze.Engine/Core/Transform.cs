@@ -20,16 +20,16 @@ public sealed class Transform
 
     // World values worked out from the parent chain, each with the HierarchyChangeStamp it was worked out
     // at: any change up the chain makes a newer stamp. A thousand projectiles under one pool object
-    // otherwise inverted the pool's matrix for every move. The rotation comes before the two matrices, so
-    // that what a step reads of a moving object (local pose, stamps, world rotation) shares two cache lines.
+    // otherwise inverted the pool's matrix for every move. The rotation comes first, so that what a step
+    // reads of a moving object (local pose, stamps, world rotation) shares two cache lines.
     private long rotationStamp = -1;
     private Quaternion rotation;
-    private long matrixStamp = -1;
-    private Matrix4x4 matrix;
 
-    // Only parents are asked for it (placing a child at a world position), a few in a stage of
-    // thousands of transforms: made on the first request.
-    private InverseCache? inverse;
+    // The matrices are made on their first request: a stage builds two thousand transforms, and most are
+    // not asked for a matrix until they are drawn (a pooled projectile, until it is fired), and only a
+    // few parents are ever asked for the inverse (placing a child at a world position).
+    private MatrixCache? matrix;
+    private MatrixCache? inverse;
 
     internal Transform(GameObject gameObject) => GameObject = gameObject;
 
@@ -138,17 +138,18 @@ public sealed class Transform
     {
         get
         {
+            var cache = matrix ??= new MatrixCache();
             long stamp = HierarchyChangeStamp;
-            if (stamp != matrixStamp)
+            if (stamp != cache.Stamp)
             {
                 var local = Matrix4x4.CreateScale(localScale)
                     * Matrix4x4.CreateFromQuaternion(localRotation)
                     * Matrix4x4.CreateTranslation(localPosition);
-                matrix = Parent is null ? local : local * Parent.LocalToWorldMatrix;
-                matrixStamp = stamp;
+                cache.Matrix = Parent is null ? local : local * Parent.LocalToWorldMatrix;
+                cache.Stamp = stamp;
             }
 
-            return matrix;
+            return cache.Matrix;
         }
     }
 
@@ -209,7 +210,7 @@ public sealed class Transform
     {
         get
         {
-            var cache = inverse ??= new InverseCache();
+            var cache = inverse ??= new MatrixCache();
             long stamp = HierarchyChangeStamp;
             if (stamp != cache.Stamp)
             {
@@ -353,7 +354,7 @@ public sealed class Transform
         }
     }
 
-    private sealed class InverseCache
+    private sealed class MatrixCache
     {
         public long Stamp = -1;
         public Matrix4x4 Matrix;
