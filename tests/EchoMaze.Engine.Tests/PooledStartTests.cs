@@ -32,6 +32,30 @@ public sealed class PooledStartTests
         Assert.Equal(["P0.OnDisable", "P0.OnEnable", "P1.Awake", "P1.OnEnable", "P1.Start"], journal.Take());
     }
 
+    [Theory]
+    [InlineData(2)]
+    [InlineData(1024)]
+    [InlineData(1025)]
+    [InlineData(2600)]
+    public void A_pool_of_any_size_switched_on_backwards_in_one_frame_starts_in_creation_order_and_each_once(int size)
+    {
+        var pool = Enumerable.Range(0, size).Select(i => Pooled($"P{i}")).ToList();
+        engine.Step(1.0 / 60);
+        journal.Take();
+
+        for (int i = size - 1; i >= 0; i--)
+        {
+            pool[i].SetActive(true);
+        }
+
+        engine.Step(1.0 / 60);
+        var starts = journal.Take().Where(e => e.EndsWith(".Start", StringComparison.Ordinal)).ToList();
+        engine.Step(1.0 / 60);
+
+        Assert.Equal(pool.Select(o => $"{o.Name}.Start"), starts);
+        Assert.Empty(journal.Take());
+    }
+
     [Fact]
     public void A_component_disabled_before_its_first_frame_starts_when_it_is_enabled_frames_later()
     {
