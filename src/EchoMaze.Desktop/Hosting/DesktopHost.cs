@@ -102,6 +102,7 @@ public sealed class DesktopHost
         loop.Steer = () => script.HeldIn(loop.Clock.Frames) | (autoPilot?.Steer() ?? HeldKeys.None);
 
         int frame = 0;
+        double heldSince = double.PositiveInfinity;
         var pace = new PaceReport(engine.Log);
         using var stopSignals = new StopSignals();
         while (!GameWindow.ShouldClose && !quit && !stopSignals.Received)
@@ -116,6 +117,18 @@ public sealed class DesktopHost
             double now = screenshot ? frame * ScreenshotFrameTime : clock.Elapsed.TotalSeconds;
             long advanceStart = Stopwatch.GetTimestamp();
             loop.Advance(now, new(GameWindow.Width, GameWindow.Height));
+            if (!screenshot && loop.SceneAwaitsFirstFrame && now - heldSince < MaxPictureHold)
+            {
+                // The last picture stays up until the new scene has run a frame, at most a game frame away:
+                // drawn now, it would show a sky, an edge-on ground and empty cards, and stay up while the new
+                // scene's first frame builds a stage. A scene that loads another in every frame is drawn anyway.
+                heldSince = Math.Min(heldSince, now);
+                Thread.Sleep(1);
+                continue;
+            }
+
+            heldSince = double.PositiveInfinity;
+
             long drawStart = Stopwatch.GetTimestamp();
             if (!screenshot)
             {
@@ -210,6 +223,9 @@ public sealed class DesktopHost
 
     private string Title() =>
         options.Demo ? "EchoMaze (renderer demo)" : "EchoMaze";
+
+    /// <summary>Longest the last picture is kept up for a scene that has not run a frame, in seconds.</summary>
+    private const double MaxPictureHold = 0.25;
 
     private static long SinceProcessStart()
     {

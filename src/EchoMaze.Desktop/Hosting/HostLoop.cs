@@ -26,6 +26,9 @@ public sealed class HostLoop
     private readonly InputAdapter adapter;
     private readonly PictureRate pictureRate = new();
 
+    // The scene loads the engine had carried out when the last game frame began.
+    private int loadsBeforeLastFrame;
+
     public HostLoop(GameEngine engine, InputAdapter adapter, double startSeconds = 0)
     {
         this.engine = engine;
@@ -42,6 +45,13 @@ public sealed class HostLoop
 
     /// <summary>Reporters asked once per drawn frame, in order.</summary>
     public List<IInputSource> Sources { get; } = [];
+
+    /// <summary>
+    /// True while the scene on show has not run a game frame: a load is carried out at the end of the frame
+    /// that asked for it, and the new scene's start steps (which place its camera, write its texts and build
+    /// a stage) run at the beginning of the next. A picture drawn now would show the scene half made.
+    /// </summary>
+    public bool SceneAwaitsFirstFrame => engine.Scenes.LoadCount != loadsBeforeLastFrame;
 
     /// <summary>How far the time line has run into the next game frame (0 to 1), for drawing.</summary>
     public float Blend => Clock.Blend;
@@ -62,6 +72,7 @@ public sealed class HostLoop
         {
             var inputs = Queue.TakeFrame(Clock.Frames);
             adapter.ApplyFrame(engine, inputs, windowSize, Steer?.Invoke() ?? HeldKeys.None);
+            loadsBeforeLastFrame = engine.Scenes.LoadCount;
             engine.Step(FixedFrameClock.FrameTime);
             Clock.FrameDone();
         }
