@@ -499,7 +499,9 @@ public class DrawListTests
     [Theory]
     [InlineData(0.26f, 40f, MeshDetail.Low)] // a bullet across the maze: 5 pixels
     [InlineData(0.52f, 15f, MeshDetail.Small)] // a bullet's glow in a fight: 27 pixels
-    [InlineData(0.26f, 4f, MeshDetail.Medium)] // 50 pixels
+    [InlineData(0.26f, 5f, MeshDetail.Middle)] // a breath shot in a fight: 40 pixels
+    [InlineData(0.26f, 4f, MeshDetail.Middle)] // 50 pixels
+    [InlineData(0.26f, 3f, MeshDetail.Medium)] // 67 pixels
     [InlineData(1.5f, 4f, MeshDetail.High)] // a body close to the camera
     public void Curved_shapes_are_cut_as_finely_as_their_size_on_screen_calls_for(float size, float distance, MeshDetail expected)
     {
@@ -512,6 +514,24 @@ public class DrawListTests
         list.Gather(engine, DrawView.Unbounded(Vector3.Zero));
 
         Assert.Equal(expected, Assert.Single(list.Opaque).Key.Detail);
+    }
+
+    [Fact]
+    public void Each_level_of_a_ball_keeps_its_outline_within_about_half_a_pixel_of_the_round_one()
+    {
+        // A cut of n segments round a ball r pixels wide falls short of its circle by r (1 − cos(π/n)).
+        // The finest level has no bound but its cut; every coarser one must stay as close as the others.
+        for (float pixels = 1; pixels < 400; pixels += 0.5f)
+        {
+            var detail = MeshKey.BallDetailFor(pixels);
+            if (detail != MeshDetail.High)
+            {
+                float shortfall = pixels / 2 * (1 - MathF.Cos(MathF.PI / MeshKey.SegmentsOf(detail)));
+                Assert.True(shortfall <= 0.56f, $"a ball {pixels} pixels across at {detail} falls {shortfall:F2} pixels short of round");
+            }
+        }
+
+        Assert.Equal(MeshDetail.High, MeshKey.BallDetailFor(120));
     }
 
     [Theory]

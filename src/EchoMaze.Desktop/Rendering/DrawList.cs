@@ -176,7 +176,7 @@ public sealed class DrawList
         }
 
         float pixels = DetailSize(r.Shape, edges) * view.FocalPixels / MathF.Max(distance, 0.01f);
-        var detail = MeshKey.DetailFor(pixels);
+        var detail = r.Shape == MeshShape.Sphere ? MeshKey.BallDetailFor(pixels) : MeshKey.DetailFor(pixels);
         // Capsules of every proportion share a mesh per detail; each brings the height of its caps.
         var item = r.Shape == MeshShape.Capsule
             ? new DrawItem(MeshKey.AnyCapsule(detail), world, r.Color, Math.Clamp(r.Emission, 0, 1), distance, CapHeightOf(r))

@@ -18,6 +18,12 @@ public sealed class GpuMeshes : IDisposable
     {
         foreach (var detail in Enum.GetValues<MeshDetail>())
         {
+            if (detail == MeshDetail.Middle)
+            {
+                Get(MeshKey.Of(MeshShape.Sphere, detail, 0));
+                continue;
+            }
+
             foreach (var shape in (ReadOnlySpan<MeshShape>)[MeshShape.Sphere, MeshShape.Cylinder, MeshShape.Cone, MeshShape.Disc])
             {
                 Get(MeshKey.Of(shape, detail, 0));

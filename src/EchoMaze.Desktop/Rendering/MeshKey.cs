@@ -59,6 +59,7 @@ public readonly record struct MeshKey(MeshShape Shape, MeshDetail Detail, int Va
     {
         MeshDetail.Low => 8,
         MeshDetail.Small => 12,
+        MeshDetail.Middle => 16,
         MeshDetail.Medium => 20,
         _ => ShapeMeshBuilder.Segments,
     };
@@ -70,6 +71,16 @@ public readonly record struct MeshKey(MeshShape Shape, MeshDetail Detail, int Va
     /// </summary>
     public static MeshDetail DetailFor(float pixels) =>
         pixels < 12 ? MeshDetail.Low : pixels < 32 ? MeshDetail.Small : pixels < 90 ? MeshDetail.Medium : MeshDetail.High;
+
+    /// <summary>
+    /// The detail for a ball about <paramref name="pixels"/> across: as <see cref="DetailFor"/>, with one more
+    /// level between Small and Medium. Each level keeps the ball's outline within about half a pixel of the
+    /// round one over its whole range, as the others do; the breath shots of a fight mostly lie in that range.
+    /// Shapes round about one axis keep the four levels: their light and shade run in bands along their
+    /// length, which show a coarser cut sooner.
+    /// </summary>
+    public static MeshDetail BallDetailFor(float pixels) =>
+        pixels is >= 32 and < 56 ? MeshDetail.Middle : DetailFor(pixels);
 
     public MeshData Build()
     {
@@ -94,6 +105,9 @@ public enum MeshDetail : byte
 {
     Low,
     Small,
+
+    /// <summary>Balls only (<see cref="MeshKey.BallDetailFor"/>).</summary>
+    Middle,
     Medium,
     High,
 }
