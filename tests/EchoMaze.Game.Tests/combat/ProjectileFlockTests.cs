@@ -26,7 +26,7 @@ public class ProjectileFlockTests : CombatTest
         bool shooterFirst, bool inPhysicsStep, bool launchedBefore, int lifeTime, int stepsFlown)
     {
         Hooks? shooter = null;
-        MakePool(madeBeforeThePools: shooterFirst ? () => shooter = new GameObject("Shooter").AddComponent<Hooks>() : null);
+        MakePool(madeBeforeThePools: shooterFirst ? MadeInAnAwake(h => shooter = h) : null);
         shooter ??= new GameObject("Shooter").AddComponent<Hooks>();
         var bullet = BulletOf(Pool.Bullets.First());
         if (launchedBefore)
@@ -60,7 +60,7 @@ public class ProjectileFlockTests : CombatTest
     public void A_stuck_bullet_follows_its_model_in_the_same_step_only_when_the_model_moved_before_the_pool_stepped(bool moverFirst)
     {
         Hooks? mover = null;
-        MakePool(madeBeforeThePools: moverFirst ? () => mover = new GameObject("Mover").AddComponent<Hooks>() : null);
+        MakePool(madeBeforeThePools: moverFirst ? MadeInAnAwake(h => mover = h) : null);
         mover ??= new GameObject("Mover").AddComponent<Hooks>();
         var target = Target(new Vector3(2, 0, 0));
         var model = target.Transform.GetChild(0);
@@ -144,10 +144,25 @@ public class ProjectileFlockTests : CombatTest
     {
     }
 
+    /// <summary>
+    /// A component made by an awake that runs after the manager's own: after the manager in the frame's order, and
+    /// before the projectiles that its start makes.
+    /// </summary>
+    private static Action MadeInAnAwake(Action<Hooks> made) =>
+        () => new GameObject("Maker").AddComponent<Maker>().Made = made;
+
     private static Action Toggle(Action<bool> set)
     {
         set(false);
         return () => set(true);
+    }
+
+    /// <summary>Makes a <see cref="Hooks"/> in its awake.</summary>
+    public sealed class Maker : Component
+    {
+        public Action<Hooks>? Made { get; set; }
+
+        protected override void Awake() => Made?.Invoke(new GameObject("Made").AddComponent<Hooks>());
     }
 
     /// <summary>Runs a test's action in its update or physics step.</summary>
