@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using EchoMaze.Engine;
 
 namespace EchoMaze.Game;
@@ -57,7 +58,12 @@ public sealed class ProjectileFlock : Component
 
     internal ref ProjectileState StateAt(int slot) => ref states[slot];
 
-    protected override void FixedUpdate()
+    protected override void FixedUpdate() => StepAll(physics: true);
+
+    protected override void Update() => StepAll(physics: false);
+
+    // Each member the engine would step takes its physics or its frame step, in the order they were made.
+    private void StepAll(bool physics)
     {
         stepping = true;
         try
@@ -75,20 +81,13 @@ public sealed class ProjectileFlock : Component
 
                 if (!guarded)
                 {
-                    if (!s.Fly())
-                    {
-                        projectiles[i].StuckStep();
-                    }
-
+                    Step(ref s, projectiles, i, physics);
                     continue;
                 }
 
                 try
                 {
-                    if (!s.Fly())
-                    {
-                        projectiles[i].StuckStep();
-                    }
+                    Step(ref s, projectiles, i, physics);
                 }
                 catch (Exception e)
                 {
@@ -102,48 +101,20 @@ public sealed class ProjectileFlock : Component
         }
     }
 
-    protected override void Update()
+    // The member's component is read only for the rare steps: sticking to a model, and running out.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Step(ref ProjectileState s, Projectile[] projectiles, int i, bool physics)
     {
-        stepping = true;
-        try
+        if (physics)
         {
-            var table = states;
-            var projectiles = members;
-            bool guarded = GameObject.Engine.CatchHookExceptions;
-            for (int i = 0; i < count; i++)
+            if (!s.Fly())
             {
-                ref var s = ref table[i];
-                if (!s.Steps)
-                {
-                    continue;
-                }
-
-                if (!guarded)
-                {
-                    if (!s.Age())
-                    {
-                        projectiles[i].Expire();
-                    }
-
-                    continue;
-                }
-
-                try
-                {
-                    if (!s.Age())
-                    {
-                        projectiles[i].Expire();
-                    }
-                }
-                catch (Exception e)
-                {
-                    Report(projectiles[i], e);
-                }
+                projectiles[i].StuckStep();
             }
         }
-        finally
+        else if (!s.Age())
         {
-            stepping = false;
+            projectiles[i].Expire();
         }
     }
 
