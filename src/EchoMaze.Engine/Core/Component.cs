@@ -82,9 +82,6 @@ public abstract class Component
 
     internal bool Started { get; set; }
 
-    /// <summary>True once its start step has run; it never turns false again.</summary>
-    public bool HasStarted => Started;
-
     internal int CreationIndex { get; set; }
 
     internal ComponentHooks Hooks { get; private set; } = ComponentHooks.None;

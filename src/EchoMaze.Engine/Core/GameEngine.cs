@@ -425,7 +425,7 @@ public sealed class GameEngine : IDisposable
     /// Takes <paramref name="component"/> out of the engine's Update and FixedUpdate passes: the caller runs
     /// those steps for it from now on (a pool that flies its projectiles from one table of its own). The
     /// frame keeps its order only if the caller steps its members at the place they had, in their creation
-    /// order, with the same check of <see cref="Component.HasStarted"/> and
+    /// order, with the same check of whether its start step has run and of
     /// <see cref="Component.IsActiveAndEnabled"/>: that is so when the caller was created just before its
     /// first member and takes each member over as soon as it is built. So the component must be the newest
     /// in each pass it is in; otherwise this throws and nothing changes. Its late step stays the engine's.
